@@ -1,0 +1,1 @@
+namespace Inkfoil.Desktop; internal static class Program { private static int Main() => 0; }

@@ -1,0 +1,245 @@
+using System.Collections;
+
+namespace Inkfoil.Engine;
+
+/// <summary>Handle of a running timed routine.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> Stack = new();
+    internal MonoBehaviour? Owner;
+    internal object? Wait;
+    internal float WaitUntilTime;
+    internal bool AtEndOfFrame;
+    internal bool Done;
+    internal int ResumeFrame;
+
+    public bool IsRunning => !Done;
+}
+
+/// <summary>Base of the things a routine can yield to pause.</summary>
+public abstract class YieldInstruction { }
+
+/// <summary>Resume after a number of scaled seconds.</summary>
+public sealed class WaitForSeconds : YieldInstruction
+{
+    public readonly float Seconds;
+    public WaitForSeconds(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Resume after a number of real seconds, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime : YieldInstruction
+{
+    public readonly float Seconds;
+    public WaitForSecondsRealtime(float seconds) { Seconds = seconds; }
+}
+
+/// <summary>Resume at the end of the frame, after drawing.</summary>
+public sealed class WaitForEndOfFrame : YieldInstruction
+{
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>Resume after the next physics step.</summary>
+public sealed class WaitForFixedUpdate : YieldInstruction { }
+
+/// <summary>Resume once a condition holds (checked each frame).</summary>
+public sealed class WaitUntil : YieldInstruction
+{
+    public readonly Func<bool> Predicate;
+    public WaitUntil(Func<bool> predicate) { Predicate = predicate; }
+}
+
+/// <summary>Resume once a condition stops holding (checked each frame).</summary>
+public sealed class WaitWhile : YieldInstruction
+{
+    public readonly Func<bool> Predicate;
+    public WaitWhile(Func<bool> predicate) { Predicate = predicate; }
+}
+
+/// <summary>Drives every timed routine. Resumes run after the frame steps; end-of-frame waits after drawing.</summary>
+internal static class Coroutines
+{
+    private static readonly List<Coroutine> s_running = new();
+    private static readonly List<Coroutine> s_added = new();
+    private static bool s_iterating;
+
+    public static int Count => s_running.Count + s_added.Count;
+
+    public static void Reset()
+    {
+        s_running.Clear();
+        s_added.Clear();
+    }
+
+    public static Coroutine Start(MonoBehaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine { Owner = owner };
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Coroutine couldn't be started because '{owner.name}' is inactive");
+            co.Done = true;
+            return co;
+        }
+        co.Stack.Push(routine);
+        Advance(co);
+        if (!co.Done)
+        {
+            if (s_iterating) s_added.Add(co); else s_running.Add(co);
+        }
+        return co;
+    }
+
+    public static void Stop(Coroutine? co)
+    {
+        if (co == null) return;
+        co.Done = true;
+        co.Stack.Clear();
+    }
+
+    public static void StopAll(MonoBehaviour owner)
+    {
+        foreach (var c in s_running) if (c.Owner == (object)owner) Stop(c);
+        foreach (var c in s_added) if (c.Owner == (object)owner) Stop(c);
+    }
+
+    public static void StopAllOn(GameObject go)
+    {
+        foreach (var c in s_running) if (c.Owner is { } o && o.gameObject == go) Stop(c);
+        foreach (var c in s_added) if (c.Owner is { } o && o.gameObject == go) Stop(c);
+    }
+
+    /// <summary>Resumes routines whose wait is over. Called once a frame after Update.</summary>
+    public static void Tick(bool endOfFrame)
+    {
+        s_iterating = true;
+        try
+        {
+            for (int i = 0; i < s_running.Count; i++)
+            {
+                var co = s_running[i];
+                if (co.Done) continue;
+                if (!OwnerAlive(co)) { Stop(co); continue; }
+                if (co.AtEndOfFrame != endOfFrame) continue;
+                if (!Ready(co)) continue;
+                Advance(co);
+            }
+        }
+        finally
+        {
+            s_iterating = false;
+        }
+        s_running.RemoveAll(c => c.Done);
+        if (s_added.Count > 0)
+        {
+            s_running.AddRange(s_added);
+            s_added.Clear();
+        }
+    }
+
+    /// <summary>Resumes routines waiting for a physics step.</summary>
+    public static void TickFixed()
+    {
+        for (int i = 0; i < s_running.Count; i++)
+        {
+            var co = s_running[i];
+            if (co.Done || co.Wait is not WaitForFixedUpdate) continue;
+            co.Wait = null;
+        }
+    }
+
+    private static bool OwnerAlive(Coroutine co) =>
+        co.Owner is { } o && !o.IsDestroyed && o.gameObject.activeInHierarchy;
+
+    private static bool Ready(Coroutine co)
+    {
+        if (Time.frameCount < co.ResumeFrame) return false;
+        switch (co.Wait)
+        {
+            case null: return true;
+            case WaitForSeconds: return Time.time >= co.WaitUntilTime;
+            case WaitForSecondsRealtime: return Time.unscaledTime >= co.WaitUntilTime;
+            case WaitForEndOfFrame: return true;
+            case WaitForFixedUpdate: return false;
+            case WaitUntil wu: return wu.Predicate();
+            case WaitWhile ww: return !ww.Predicate();
+            case Coroutine other: return other.Done;
+            case AsyncOperation op: return op.isDone;
+            default: return true;
+        }
+    }
+
+    private static void Advance(Coroutine co)
+    {
+        co.Wait = null;
+        co.AtEndOfFrame = false;
+        // A nested routine runs its first part in the same frame, like a fresh start.
+        int guard = 0;
+        while (co.Stack.Count > 0)
+        {
+            if (++guard > 10000) throw new InvalidOperationException("Routine nested too deeply");
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+                Stop(co);
+                return;
+            }
+            if (co.Done) return;
+            if (!moved)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case null:
+                    co.Wait = null;
+                    MarkNextFrame(co);
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                case WaitForSeconds ws:
+                    co.Wait = ws;
+                    co.WaitUntilTime = Time.time + ws.Seconds;
+                    MarkNextFrame(co);
+                    return;
+                case WaitForSecondsRealtime wr:
+                    co.Wait = wr;
+                    co.WaitUntilTime = Time.unscaledTime + wr.Seconds;
+                    MarkNextFrame(co);
+                    return;
+                case WaitForEndOfFrame:
+                    co.Wait = y;
+                    co.AtEndOfFrame = true;
+                    return;
+                case WaitUntil wu:
+                    if (wu.Predicate()) continue;
+                    co.Wait = wu;
+                    return;
+                case WaitWhile ww:
+                    if (!ww.Predicate()) continue;
+                    co.Wait = ww;
+                    return;
+                case Coroutine other:
+                    if (other.Done) continue;
+                    co.Wait = other;
+                    return;
+                default:
+                    co.Wait = y;
+                    MarkNextFrame(co);
+                    return;
+            }
+        }
+        co.Done = true;
+    }
+
+    // A plain yield or a timed wait never resumes within the frame that set it up.
+    private static void MarkNextFrame(Coroutine co) => co.ResumeFrame = Time.frameCount + 1;
+}

@@ -1,0 +1,108 @@
+namespace Inkfoil.Engine;
+
+public enum KeyCode
+{
+    None, Escape, Return, Backspace, Space, Tab, Delete, LeftArrow, RightArrow, UpArrow, DownArrow,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Home, End, LeftShift, RightShift, LeftControl, RightControl,
+}
+
+/// <summary>
+/// Pointer and key state for the current frame. Backends feed it before the frame runs; tests script it.
+/// Positions are in screen pixels with the origin at the bottom left.
+/// </summary>
+public static class Input
+{
+    private static bool s_held, s_down, s_up;
+    private static bool s_nextHeld, s_nextDown, s_nextUp;
+    private static Vector2 s_position, s_nextPosition;
+    private static readonly HashSet<KeyCode> s_keysDown = new(), s_nextKeysDown = new();
+    private static readonly HashSet<KeyCode> s_keysHeld = new();
+    private static readonly System.Text.StringBuilder s_chars = new(), s_nextChars = new();
+
+    public static Vector2 mousePosition => s_position;
+    public static Vector3 mousePosition3 => new(s_position, 0);
+
+    /// <summary>Number of touches (1 while the primary pointer is held).</summary>
+    public static int touchCount => s_held ? 1 : 0;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && s_down;
+    public static bool GetMouseButton(int button) => button == 0 && s_held;
+    public static bool GetMouseButtonUp(int button) => button == 0 && s_up;
+
+    public static bool GetKeyDown(KeyCode key) => s_keysDown.Contains(key);
+    public static bool GetKey(KeyCode key) => s_keysHeld.Contains(key);
+
+    /// <summary>Characters typed this frame.</summary>
+    public static string inputString { get; private set; } = "";
+
+    // ---- feeding (backends and tests) ----
+
+    public static void FeedPointer(Vector2 screenPosition, bool held)
+    {
+        s_nextPosition = screenPosition;
+        if (held && !s_nextHeld) s_nextDown = true;
+        if (!held && s_nextHeld) s_nextUp = true;
+        s_nextHeld = held;
+    }
+
+    public static void FeedPointerMove(Vector2 screenPosition) => s_nextPosition = screenPosition;
+
+    public static void FeedKeyDown(KeyCode key)
+    {
+        s_nextKeysDown.Add(key);
+        s_keysHeld.Add(key);
+    }
+
+    public static void FeedKeyUp(KeyCode key) => s_keysHeld.Remove(key);
+
+    public static void FeedChar(char c) => s_nextChars.Append(c);
+
+    /// <summary>Latches what was fed since the last frame as this frame's state.</summary>
+    internal static void BeginFrame()
+    {
+        s_position = s_nextPosition;
+        s_down = s_nextDown;
+        s_up = s_nextUp;
+        s_held = s_nextHeld;
+        // A press and release between two frames still counts as a press this frame and a release the next.
+        if (s_down && s_up && !s_held)
+        {
+            s_held = true;
+            s_up = false;
+            s_nextDown = false;
+            s_nextUp = true;
+        }
+        else
+        {
+            s_nextDown = false;
+            s_nextUp = false;
+        }
+        s_keysDown.Clear();
+        foreach (var k in s_nextKeysDown) s_keysDown.Add(k);
+        s_nextKeysDown.Clear();
+        inputString = s_nextChars.ToString();
+        s_nextChars.Clear();
+    }
+
+    internal static void Reset()
+    {
+        s_held = s_down = s_up = s_nextHeld = s_nextDown = s_nextUp = false;
+        s_position = s_nextPosition = Vector2.Zero;
+        s_keysDown.Clear();
+        s_nextKeysDown.Clear();
+        s_keysHeld.Clear();
+        s_chars.Clear();
+        s_nextChars.Clear();
+        inputString = "";
+    }
+}
+
+/// <summary>Size of the drawing surface in pixels (the reference 1080 × 1920 unless a host says otherwise).</summary>
+public static class Screen
+{
+    public static int width { get; set; } = 1080;
+    public static int height { get; set; } = 1920;
+}
