@@ -21,7 +21,7 @@ public static class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         var m = Matrix4x4.CreateFromQuaternion(Quaternion.Normalize(q));
-        float r12 = m.M32, r02 = m.M31, r22 = m.M33, r10 = m.M21, r11 = m.M22, r20 = m.M13, r00 = m.M11;
+        float r12 = m.M32, r02 = m.M31, r22 = m.M33, r10 = m.M12, r11 = m.M22, r20 = m.M13, r00 = m.M11;
         float sx = Math.Clamp(-r12, -1f, 1f);
         float x = MathF.Asin(sx);
         float y, z;
@@ -97,8 +97,10 @@ public static class MathUtil
     /// <summary>Angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return 2f * MathF.Acos(d) * Rad2Deg;
+        // atan2 form stays accurate for tiny angles, where acos of a dot near 1 does not.
+        var d = Quaternion.Inverse(Quaternion.Normalize(a)) * Quaternion.Normalize(b);
+        float v = new Vector3(d.X, d.Y, d.Z).Length();
+        return 2f * MathF.Atan2(v, MathF.Abs(d.W)) * Rad2Deg;
     }
 
     public static float Angle(Vector3 a, Vector3 b)
