@@ -1,0 +1,70 @@
+using Inkfoil.Engine;
+
+namespace Inkfoil.Game;
+
+/// <summary>
+/// The scene's way to the designer tables. The tables are read once per process
+/// (<see cref="GameContent.Current"/>); each scene's DbMgr points at them.
+/// </summary>
+public class DbMgr : MonoBehaviour
+{
+    private static DbMgr? s_instance;
+
+    public WeaponDb WeaponDb = null!;
+    public SkinDb SkinDb = null!;
+    public LevelDb LevelDb = null!;
+    public StageDb StageDb = null!;
+    public PowerUpDb PowerUpDb = null!;
+    public NameDb NameDb = null!;
+    public AttackDb AttackDb = null!;
+    public CosmeticDb CosmeticDb = null!;
+    public PlayerColorDb PlayerColorDb = null!;
+    public UpgradeCostDb UpgradeCostDb = null!;
+    public UpgradeCostDb CosmeticCostDb = null!;
+
+    /// <summary>The mission definitions (kept by the mission keeper; read from here).</summary>
+    public MissionData[] Missions = Array.Empty<MissionData>();
+
+    // Until the shared Singleton<T> base is merged: same rule (find the active one, else create it).
+    public static DbMgr Instance
+    {
+        get
+        {
+            if (!s_instance) s_instance = FindObjectOfType<DbMgr>();
+            if (s_instance is null || !s_instance)
+            {
+                var go = new GameObject(nameof(DbMgr));
+                s_instance = go.AddComponent<DbMgr>();
+                Debug.Log("[Singleton] Missing Instance. Adding " + typeof(DbMgr).FullName);
+            }
+            return s_instance;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (WeaponDb is null) Use(GameContent.Current);
+    }
+
+    protected override void Start()
+    {
+        NameDb.ParseData();
+    }
+
+    /// <summary>Points this manager at a set of tables (tests and tools load their own).</summary>
+    public void Use(GameContent content)
+    {
+        WeaponDb = content.WeaponDb;
+        SkinDb = content.SkinDb;
+        LevelDb = content.LevelDb;
+        StageDb = content.StageDb;
+        PowerUpDb = content.PowerUpDb;
+        NameDb = content.NameDb;
+        AttackDb = content.AttackDb;
+        CosmeticDb = content.CosmeticDb;
+        PlayerColorDb = content.PlayerColorDb;
+        UpgradeCostDb = content.UpgradeCostDb;
+        CosmeticCostDb = content.CosmeticCostDb;
+        Missions = content.Missions;
+    }
+}
