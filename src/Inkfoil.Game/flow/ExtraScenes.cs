@@ -1,0 +1,7 @@
+namespace Inkfoil.Game;
+
+/// <summary>Tool scenes that can be started with --scene: the render sandbox, the widget gallery and the like.</summary>
+internal static class ExtraScenes
+{
+    public static readonly (string Name, Action Register)[] All = Array.Empty<(string, Action)>();
+}
