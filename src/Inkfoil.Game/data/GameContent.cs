@@ -155,7 +155,8 @@ public sealed class GameContent
         int c = 0;
         foreach (var item in root.Array("Chapters").EnumerateArray())
             db.Data.Add(ReadLevel(item, file, $"chapter {c++}", stages, registry));
-        if (db.Data.Count == 0) throw root.Fail("'Chapters' is empty");
+        // Past the last chapter a run draws among chapters 1 and up, so one chapter alone cannot be replayed.
+        if (db.Data.Count < 2) throw root.Fail($"'Chapters' holds {db.Data.Count}, needs at least 2");
         db.PvpArena = ReadLevel(root.Required("PvpArena"), file, "PvpArena", stages, registry);
         return db;
     }
