@@ -37,6 +37,25 @@ public sealed class GameContent
         set => s_current = value;
     }
 
+    /// <summary>
+    /// Loads the shipped content for start-up. False, with a one-line message naming the file and
+    /// entry, when it cannot be used; start-up should stop then (a scene cannot run without its tables).
+    /// </summary>
+    public static bool TryLoadCurrent(out string? error, string? folder = null)
+    {
+        try
+        {
+            s_current ??= Load(folder ?? DefaultFolder);
+            error = null;
+            return true;
+        }
+        catch (ContentException e)
+        {
+            error = "Content cannot be loaded: " + e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Loads and checks every table in <paramref name="folder"/>.</summary>
     public static GameContent Load(string folder, ITemplateRegistry? registry = null)
     {

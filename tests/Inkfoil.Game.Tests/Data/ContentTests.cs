@@ -182,3 +182,29 @@ public sealed class ContentTests : IDisposable
         }
     }
 }
+
+public sealed class ContentStartupTests : IDisposable
+{
+    private readonly TempData _data = new();
+
+    public void Dispose()
+    {
+        GameContent.Current = null!;
+        _data.Dispose();
+    }
+
+    [Fact]
+    public void Start_up_load_reports_a_broken_folder_in_one_line_and_keeps_nothing()
+    {
+        GameContent.Current = null!;
+        var empty = Path.Combine(_data.Path, "nothing-here");
+
+        Assert.False(GameContent.TryLoadCurrent(out var error, empty));
+
+        Assert.StartsWith("Content cannot be loaded: stages.json: not found at ", error);
+        Assert.DoesNotContain("\n", error);
+        Assert.True(GameContent.TryLoadCurrent(out error));
+        Assert.Null(error);
+        Assert.True(GameContent.Current.LevelDb.Data.Count >= 2);
+    }
+}
