@@ -6,10 +6,8 @@ namespace Inkfoil.Game;
 /// The scene's way to the designer tables. The tables are read once per process
 /// (<see cref="GameContent.Current"/>); each scene's DbMgr points at them.
 /// </summary>
-public class DbMgr : MonoBehaviour
+public class DbMgr : Singleton<DbMgr>
 {
-    private static DbMgr? s_instance;
-
     public WeaponDb WeaponDb = null!;
     public SkinDb SkinDb = null!;
     public LevelDb LevelDb = null!;
@@ -24,22 +22,6 @@ public class DbMgr : MonoBehaviour
 
     /// <summary>The mission definitions (kept by the mission keeper; read from here).</summary>
     public MissionData[] Missions = Array.Empty<MissionData>();
-
-    // Until the shared Singleton<T> base is merged: same rule (find the active one, else create it).
-    public static DbMgr Instance
-    {
-        get
-        {
-            if (!s_instance) s_instance = FindObjectOfType<DbMgr>();
-            if (s_instance is null || !s_instance)
-            {
-                var go = new GameObject(nameof(DbMgr));
-                s_instance = go.AddComponent<DbMgr>();
-                Debug.Log("[Singleton] Missing Instance. Adding " + typeof(DbMgr).FullName);
-            }
-            return s_instance;
-        }
-    }
 
     protected override void Awake()
     {

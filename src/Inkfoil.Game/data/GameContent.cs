@@ -37,6 +37,25 @@ public sealed class GameContent
         set => s_current = value;
     }
 
+    /// <summary>
+    /// Loads the shipped content for start-up. False, with a one-line message naming the file and
+    /// entry, when it cannot be used; start-up should stop then (a scene cannot run without its tables).
+    /// </summary>
+    public static bool TryLoadCurrent(out string? error, string? folder = null)
+    {
+        try
+        {
+            s_current ??= Load(folder ?? DefaultFolder);
+            error = null;
+            return true;
+        }
+        catch (ContentException e)
+        {
+            error = "Content cannot be loaded: " + e.Message;
+            return false;
+        }
+    }
+
     /// <summary>Loads and checks every table in <paramref name="folder"/>.</summary>
     public static GameContent Load(string folder, ITemplateRegistry? registry = null)
     {
@@ -155,7 +174,8 @@ public sealed class GameContent
         int c = 0;
         foreach (var item in root.Array("Chapters").EnumerateArray())
             db.Data.Add(ReadLevel(item, file, $"chapter {c++}", stages, registry));
-        if (db.Data.Count == 0) throw root.Fail("'Chapters' is empty");
+        // Past the last chapter a run draws among chapters 1 and up, so one chapter alone cannot be replayed.
+        if (db.Data.Count < 2) throw root.Fail($"'Chapters' holds {db.Data.Count}, needs at least 2");
         db.PvpArena = ReadLevel(root.Required("PvpArena"), file, "PvpArena", stages, registry);
         return db;
     }
