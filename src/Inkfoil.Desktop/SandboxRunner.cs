@@ -1,0 +1,50 @@
+using System.Globalization;
+using Inkfoil.Engine;
+using Inkfoil.Game;
+
+namespace Inkfoil.Desktop;
+
+/// <summary>Opens the sandbox scene in a window (<c>--sandbox</c>), for looking at the renderer on its own.</summary>
+public static class SandboxRunner
+{
+    public static int Run(WindowOptions o)
+    {
+        var host = new EngineHost();
+        Application.targetFrameRate = 60;
+        SandboxScene.Register();
+        host.Start(SandboxScene.Name);
+        var window = new RaylibWindow(o);
+        int code = window.Run(host);
+        var ms = window.FrameWorkMilliseconds.Skip(10).OrderBy(x => x).ToArray();
+        if (ms.Length > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"frames {window.FrameCount}: work median {ms[ms.Length / 2]:F2} ms, p99 {ms[(int)(ms.Length * 0.99)]:F2} ms"));
+        return code;
+    }
+
+    /// <summary>Reads --frames N, --screenshot-dir DIR, --screenshot-every N and --window WxH; throws on a bad value.</summary>
+    public static WindowOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new WindowOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            switch (args[i])
+            {
+                case "--frames": o.Frames = PositiveInt(Next(), "--frames"); break;
+                case "--screenshot-dir": o.ScreenshotDir = Next(); break;
+                case "--screenshot-every": o.ScreenshotEvery = PositiveInt(Next(), "--screenshot-every"); break;
+                case "--window":
+                    var parts = Next().Split('x', 'X');
+                    if (parts.Length != 2) throw new ArgumentException("--window takes WxH, e.g. 540x960");
+                    o.Width = PositiveInt(parts[0], "--window");
+                    o.Height = PositiveInt(parts[1], "--window");
+                    break;
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string s, string option) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : throw new ArgumentException($"{option} takes a positive whole number, not '{s}'");
+}
