@@ -7,13 +7,14 @@ namespace Inkfoil.Desktop;
 /// <summary>Opens the sandbox scene in a window (<c>--sandbox</c>), for looking at the renderer on its own.</summary>
 public static class SandboxRunner
 {
-    public static int Run(WindowOptions o)
+    public static int Run(SandboxOptions o)
     {
         var host = new EngineHost();
         Application.targetFrameRate = 60;
         SandboxScene.Register();
-        host.Start(SandboxScene.Name);
-        var window = new RaylibWindow(o);
+        RenderCheckScene.Register();
+        host.Start(o.Scene ?? SandboxScene.Name);
+        var window = new RaylibWindow(o.Window);
         int code = window.Run(host);
         var ms = window.FrameWorkMilliseconds.Skip(10).OrderBy(x => x).ToArray();
         if (ms.Length > 0)
@@ -22,10 +23,11 @@ public static class SandboxRunner
         return code;
     }
 
-    /// <summary>Reads --frames N, --screenshot-dir DIR, --screenshot-every N and --window WxH; throws on a bad value.</summary>
-    public static WindowOptions Parse(IReadOnlyList<string> args)
+    /// <summary>Reads --scene NAME, --frames N, --screenshot-dir DIR, --screenshot-every N and --window WxH; throws on a bad value.</summary>
+    public static SandboxOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new WindowOptions();
+        var so = new SandboxOptions();
+        var o = so.Window;
         for (int i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -33,6 +35,11 @@ public static class SandboxRunner
             {
                 case "--frames": o.Frames = PositiveInt(Next(), "--frames"); break;
                 case "--screenshot-dir": o.ScreenshotDir = Next(); break;
+                case "--scene":
+                    so.Scene = Next();
+                    if (so.Scene != SandboxScene.Name && so.Scene != RenderCheckScene.Name)
+                        throw new ArgumentException($"--scene takes {SandboxScene.Name} or {RenderCheckScene.Name}, not '{so.Scene}'");
+                    break;
                 case "--screenshot-every": o.ScreenshotEvery = PositiveInt(Next(), "--screenshot-every"); break;
                 case "--window":
                     var parts = Next().Split('x', 'X');
@@ -42,9 +49,15 @@ public static class SandboxRunner
                     break;
             }
         }
-        return o;
+        return so;
     }
 
     private static int PositiveInt(string s, string option) =>
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : throw new ArgumentException($"{option} takes a positive whole number, not '{s}'");
+}
+
+public sealed class SandboxOptions
+{
+    public WindowOptions Window { get; } = new();
+    public string? Scene { get; set; }
 }

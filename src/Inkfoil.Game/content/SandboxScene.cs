@@ -229,3 +229,34 @@ public sealed class SandboxDirector : MonoBehaviour
         skin.SetColor(Material.EmissionColor, on ? Color.white : Color.black);
     }
 }
+
+/// <summary>
+/// A still scene for checking the backend's projection against the engine's: a red cube at +x, a blue one at −x
+/// and a green one at +y in front of a camera at −z looking toward +z, over a black background.
+/// </summary>
+public static class RenderCheckScene
+{
+    public const string Name = "render-check";
+    public static readonly Vector3 CameraPosition = new(0, 0, -10);
+    public static readonly Vector3 Right = new(1.2f, 0, 0);
+    public static readonly Vector3 Left = new(-1.2f, 0, 0);
+    public static readonly Vector3 Up = new(0, 2.5f, 0);
+
+    public static void Register() => SceneManager.Register(Name, _ =>
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = CameraPosition;
+        cam.fieldOfView = 40f;
+        cam.backgroundColor = Color.black;
+        Cube("Right", Right, Color.red);
+        Cube("Left", Left, Color.blue);
+        Cube("Up", Up, Color.green);
+    });
+
+    private static void Cube(string name, Vector3 at, Color c)
+    {
+        var mr = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, name, color: c);
+        mr.transform.position = at;
+        mr.sharedMaterial!.unlit = true;
+    }
+}
