@@ -7,8 +7,8 @@ public class SceneTests
     [Fact]
     public void Async_load_reports_progress_up_to_point_nine_then_activates_and_raises_the_event()
     {
-        SceneManager.Register("A", _ => new GameObject("in-a"));
-        SceneManager.Register("B", _ => new GameObject("in-b"));
+        SceneManager.Register("A", _ => _ = new GameObject("in-a"));
+        SceneManager.Register("B", _ => _ = new GameObject("in-b"));
         _host.Start("A");
         var loaded = new List<string>();
         SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name);
@@ -56,7 +56,7 @@ public class SceneTests
         {
             var first = new GameObject("first");
             first.AddComponent<FindOnAwake>().OnAwake = () => found = GameObject.Find("second")?.name;
-            new GameObject("second");
+            _ = new GameObject("second");
         });
         _host.Start("A");
         Assert.Equal("second", found);
