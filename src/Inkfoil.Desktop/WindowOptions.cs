@@ -22,11 +22,3 @@ public interface IUiRenderer
     void Draw();
     void Unload();
 }
-
-/// <summary>Plays the game's sound through the desktop's audio device.</summary>
-public interface IAudioOutput
-{
-    void Init();
-    void Update();
-    void Shutdown();
-}
