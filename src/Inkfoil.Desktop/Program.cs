@@ -11,6 +11,13 @@ internal static class Program
 
     internal static int Main(string[] args)
     {
+        // The renderer's look-only runner keeps its own small option set.
+        if (args.Length > 0 && args[0] == "--sandbox")
+        {
+            try { return SandboxRunner.Run(SandboxRunner.Parse(args)); }
+            catch (ArgumentException e) { return BadOptions(e.Message); }
+        }
+
         LaunchOptions options;
         try
         {
@@ -53,7 +60,18 @@ internal static class Program
 
     private static int RunWindowed(InkfoilGame game, LaunchOptions options)
     {
-        Console.Error.WriteLine("inkfoil: the window backend is not built yet; use --headless");
-        return 1;
+        game.UseWindowedSplash();
+        var window = new RaylibWindow(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotDir = options.ScreenshotDir,
+            ScreenshotEvery = options.ScreenshotEvery,
+            Frames = options.Frames,
+            Title = "Inkfoil",
+        });
+        window.Audio = new RaylibAudioBackend();
+        // The game starts once the window, interface and sound are ready.
+        return window.Run(game.Host, game.Start);
     }
 }

@@ -7,11 +7,11 @@ namespace Inkfoil.Engine;
 public sealed class Light : Behaviour
 {
     public Color color = new(1f, 0.97f, 0.92f, 1f);
-    public float intensity = 1f;
+    public float intensity = 0.7f;
     /// <summary>Ambient light from above.</summary>
-    public Color ambientColor = new(0.55f, 0.6f, 0.7f, 1f);
+    public Color ambientColor = new(0.5f, 0.54f, 0.62f, 1f);
     /// <summary>Ambient light from below.</summary>
-    public Color groundAmbientColor = new(0.32f, 0.3f, 0.3f, 1f);
+    public Color groundAmbientColor = new(0.3f, 0.28f, 0.28f, 1f);
     /// <summary>Strength of the bright outline on the side turned away from the camera.</summary>
     public float rimStrength = 0.25f;
 
