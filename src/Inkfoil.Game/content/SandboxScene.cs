@@ -52,10 +52,10 @@ public static class SandboxScene
             pillar.transform.position = new Vector3(-6f + i * 4f, 2.2f, 4.5f);
         }
 
-        var player = BuildPuppet("Player", new Vector3(-1.3f, 0, 0), PlayerColor, facing: 1);
+        var tip = new GameObject("Tip");
+        var player = BuildPuppet("Player", new Vector3(-1.3f, 0, 0), PlayerColor, facing: 1, reachFor: tip.transform);
         var enemy = BuildPuppet("Enemy", new Vector3(1.3f, 0, 0), EnemyColor, facing: -1);
 
-        var tip = new GameObject("Tip");
         tip.transform.position = player.position + new Vector3(1f, 1.6f, 0);
         var tipMesh = MeshRenderer.CreatePrimitive(PrimitiveMesh.Sphere, "TipBall", tip.transform, BladeColor);
         tipMesh.transform.localScale = new Vector3(0.22f, 0.22f, 0.22f);
@@ -134,7 +134,7 @@ public static class SandboxScene
     }
 
     /// <summary>A round-bodied fighter made of primitives; facing +1 looks right, −1 left.</summary>
-    public static Transform BuildPuppet(string name, Vector3 position, Color color, int facing)
+    public static Transform BuildPuppet(string name, Vector3 position, Color color, int facing, Transform? reachFor = null)
     {
         var root = new GameObject(name).transform;
         root.position = position;
@@ -156,7 +156,32 @@ public static class SandboxScene
         {
             var leg = Part(PrimitiveMesh.Capsule, "Leg", new Vector3(0.18f * side, 0.4f, 0), new Vector3(0.22f, 0.4f, 0.22f), dark);
             leg.castShadows = side == 1;
+            if (reachFor != null && side == facing) continue;
             Part(PrimitiveMesh.Capsule, "Arm", new Vector3(0.48f * side, 1.3f, 0), new Vector3(0.18f, 0.32f, 0.18f), skin).transform.localEulerAngles = new Vector3(0, 0, 25f * side);
+        }
+        if (reachFor != null)
+        {
+            // Shoulder, elbow and hand joints; each segment hangs under the joint that turns it.
+            var shoulder = new GameObject("Shoulder").transform;
+            shoulder.SetParent(root, false);
+            shoulder.localPosition = new Vector3(0.42f * facing, 1.55f, 0);
+            var elbow = new GameObject("Elbow").transform;
+            elbow.SetParent(shoulder, false);
+            elbow.localPosition = new Vector3(0.45f * facing, 0, 0);
+            var hand = new GameObject("Hand").transform;
+            hand.SetParent(elbow, false);
+            hand.localPosition = new Vector3(0.45f * facing, 0, 0);
+            foreach (var joint in new[] { shoulder, elbow })
+            {
+                var seg = Part(PrimitiveMesh.Capsule, "ArmSegment", new Vector3(0.225f * facing, 0, 0), new Vector3(0.17f, 0.26f, 0.17f), skin, joint);
+                seg.transform.localEulerAngles = new Vector3(0, 0, 90f);
+            }
+            Part(PrimitiveMesh.Sphere, "Fist", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), dark, hand);
+            var ik = root.gameObject.AddComponent<FabrikSolver>();
+            ik.Bones.Add(shoulder);
+            ik.Bones.Add(elbow);
+            ik.Bones.Add(hand);
+            ik.Target = reachFor;
         }
         var hat = Part(PrimitiveMesh.Cone, "Hat", new Vector3(0, 2.55f, 0), new Vector3(0.55f, 0.45f, 0.55f), new Material(Color.Hex("#FFD166"), "Hat"));
         hat.transform.localEulerAngles = new Vector3(0, 0, -10f * facing);
@@ -190,9 +215,8 @@ public sealed class SandboxDirector : MonoBehaviour
         Player!.position = _playerHome + new Vector3(MathF.Sin(t * 0.7f) * 0.4f, MathF.Abs(MathF.Sin(t * 4f)) * 0.08f, 0);
         Enemy!.position = _enemyHome + new Vector3(MathF.Sin(t * 0.5f + 1f) * 0.5f, MathF.Abs(MathF.Sin(t * 4f + 1.3f)) * 0.08f, 0);
         Player.localEulerAngles = new Vector3(0, 0, MathF.Sin(t * 3f) * 5f);
-        // The tip traces a figure of eight between the fighters.
-        var mid = (Player.position + Enemy.position) * 0.5f;
-        Tip!.position = mid + new Vector3(MathF.Sin(t * 3.1f) * 1.3f, 1.5f + MathF.Sin(t * 6.2f) * 0.6f, -0.6f);
+        // The tip traces a figure of eight in front of the player; the arm reaches for it.
+        Tip!.position = Player.position + new Vector3(1.05f + MathF.Sin(t * 3.1f) * 0.45f, 1.5f + MathF.Sin(t * 6.2f) * 0.4f, -0.35f);
 
         if (t >= _nextBurst)
         {
