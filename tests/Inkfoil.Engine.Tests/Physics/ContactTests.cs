@@ -1,4 +1,4 @@
-namespace Inkfoil.Engine.Tests.Physics;
+namespace Inkfoil.Engine.Tests.Simulation;
 
 public class ContactTests
 {

@@ -1,4 +1,4 @@
-namespace Inkfoil.Engine.Tests.Physics;
+namespace Inkfoil.Engine.Tests.Simulation;
 
 /// <summary>Records every contact and trigger report its object receives.</summary>
 public sealed class ContactLog : MonoBehaviour
