@@ -39,7 +39,7 @@ public sealed class PlayerController : MonoBehaviour
     public float HealthPercent => MaxHealth == 0 ? 0f : CurrentHealth / (float)MaxHealth;
     public float ArmorPercent => MaxArmor == 0 ? 0f : CurrentArmor / (float)MaxArmor;
 
-    protected internal override void Update() => HandlePathDrawing();
+    protected override void Update() => HandlePathDrawing();
 
     public void HandlePathDrawing() { }
 

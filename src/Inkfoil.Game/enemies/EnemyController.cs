@@ -23,15 +23,15 @@ public abstract class EnemyController : MonoBehaviour
 
     public float HealthPercent => MaxHealth == 0 ? 0f : CurrentHealth / (float)MaxHealth;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         SetupPlayer();
         SetupAttacks();
     }
 
-    protected internal override void Start() => SetupHealthbar();
+    protected override void Start() => SetupHealthbar();
 
-    protected internal override void Update() => FrameStep();
+    protected override void Update() => FrameStep();
 
     protected virtual void SetupPlayer() { }
     protected virtual void CustomizePlayer() { }

@@ -59,7 +59,7 @@ public sealed partial class GameManager : Singleton<GameManager>
     public void RaiseOfferDuel() => OnOfferDuel?.Invoke();
     public void RaiseLevelEnd(bool win) => OnLevelEnd?.Invoke(win);
 
-    protected internal override void Start()
+    protected override void Start()
     {
         PlayerMaxHealth = SaveMgr.SaveData.HealthUpgrade * 10 + 100;
         SetupLevel();
