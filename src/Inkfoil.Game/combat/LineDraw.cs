@@ -11,8 +11,13 @@ public sealed class LineDraw : Singleton<LineDraw>
     public static bool InDrawArea;
     public bool Active = true;
 
-    public void ShowPanel() { }
-    public void HidePanel() { }
+    public void ShowPanel()
+    {
+        Active = true;
+        if (DrawPanel != null) DrawPanel.SetActive(true);
+    }
+
+    public void HidePanel() => Active = false;
     public void ShowTutorial(int step) { }
     public static bool IsMouseInDrawArea() => false;
     public void OnDraw() { }

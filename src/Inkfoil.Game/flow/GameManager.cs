@@ -68,7 +68,12 @@ public sealed partial class GameManager : Singleton<GameManager>
     public void SetupLevel() { }
     private void SpawnStage(bool first) { }
     private EnemyController? SpawnEnemy(EnemyData data) => null;
-    public void StartSection() { }
+    public void StartSection()
+    {
+        if (LevelStarted) return;
+        LevelStarted = true;
+        OnSectionStart?.Invoke();
+    }
     private void StartEnemySpawn() { }
     private IEnumerator<object?> StartSpawningEnemies() { yield break; }
     public void OnEnemyDeath(EnemyController enemy) { }
