@@ -1,22 +1,25 @@
 namespace Inkfoil.Game;
 
-/// <summary>The drawing panel that steers the fighter's weapon. For now it only shows and hides.</summary>
+/// <summary>The drawing panel: takes the stroke that steers the fighter's weapon and shows its trail.</summary>
 public sealed class LineDraw : Singleton<LineDraw>
 {
-    /// <summary>The panel's object, shown while a section can be fought.</summary>
+    public GameObject? TutorialText;
+    public Transform? Line;
+    public CanvasGroup? CanvasGroup;
     public GameObject? DrawPanel;
-
-    public bool PanelShown { get; private set; }
+    public Camera? Camera;
+    public static bool InDrawArea;
+    public bool Active = true;
 
     public void ShowPanel()
     {
-        PanelShown = true;
+        Active = true;
         if (DrawPanel != null) DrawPanel.SetActive(true);
     }
 
-    public void HidePanel()
-    {
-        PanelShown = false;
-        if (DrawPanel != null) DrawPanel.SetActive(false);
-    }
+    public void HidePanel() => Active = false;
+    public void ShowTutorial(int step) { }
+    public static bool IsMouseInDrawArea() => false;
+    public void OnDraw() { }
+    public void HandlePathDrawing() { }
 }

@@ -21,7 +21,7 @@ public class StateTests
         Assert.True(UIPanelMenu.IsOpen);
         Assert.True(UIPanelTop.IsOpen);
         Assert.False(UIPanelGame.IsOpen);
-        Assert.False(GameManager.Instance.SectionStarted);
+        Assert.False(GameManager.Instance.LevelStarted);
     }
 
     [Fact]
@@ -40,7 +40,7 @@ public class StateTests
         Assert.Equal(1, starts);
         Assert.False(UIPanelMenu.IsOpen);
         Assert.True(UIPanelGame.IsOpen);
-        Assert.True(LineDraw.Instance.PanelShown);
+        Assert.True(LineDraw.Instance.Active);
         Assert.True(GameManager.Instance.PlayerController!.enabled);
     }
 
@@ -72,7 +72,7 @@ public class StateTests
 
         Assert.Same(GameStateMgr.MenuState, Machine.CurrentState);
         Assert.True(UIPanelMissions.IsOpen);
-        Assert.False(GameManager.Instance.SectionStarted);
+        Assert.False(GameManager.Instance.LevelStarted);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class StateTests
         h.RunFrames(5);
         Assert.True(sawEntry);
         Assert.Same(GameStateMgr.MenuState, Machine.CurrentState);
-        Assert.False(GameManager.Instance.SectionStarted);
+        Assert.False(GameManager.Instance.LevelStarted);
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public class StateTests
         h.RunFrames(3);
 
         Assert.Same(GameStateMgr.MenuState, Machine.CurrentState);
-        Assert.False(GameManager.Instance.SectionStarted);
+        Assert.False(GameManager.Instance.LevelStarted);
     }
 
     [Fact]

@@ -19,6 +19,9 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
         var data = SaveMgr.SaveData;
         if (SectionText != null && data != null) SectionText.text = $"第{data.CurrentSection + 1}节";
     }
+
+    /// <summary>Shows the hit combo counter (from two hits on). The counter itself comes with the HUD.</summary>
+    public void ShowHitCounter() { }
 }
 
 /// <summary>The chapter was won.</summary>
