@@ -838,13 +838,27 @@ internal static class PhysicsSystem
                 SendTrigger(e.B, e.A);
                 continue;
             }
-            var forA = MakeCollision(e, true);
-            var forB = MakeCollision(e, false);
-            SendCollision(e.A, forA);
-            SendCollision(e.B, forB);
+            // Reports are only built for sides that listen: resting piles cost nothing.
+            if (Listens(e.A, StepMask.Collision)) SendCollision(e.A, MakeCollision(e, true));
+            if (Listens(e.B, StepMask.Collision)) SendCollision(e.B, MakeCollision(e, false));
         }
         s_events.Clear();
         s_contactBuf.Clear();
+    }
+
+    private static bool Listens(Collider c, StepMask step)
+    {
+        if (ObjectListens(c.gameObject, step)) return true;
+        var owner = c.Owner;
+        return owner != null && !ReferenceEquals(owner.gameObject, c.gameObject) && ObjectListens(owner.gameObject, step);
+    }
+
+    private static bool ObjectListens(GameObject go, StepMask step)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.Steps & step) != 0 && !b.IsDestroyed) return true;
+        return false;
     }
 
     private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.AttachedTo != null;
