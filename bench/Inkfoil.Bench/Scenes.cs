@@ -6,20 +6,12 @@ namespace Inkfoil.Bench;
 public static class Scenes
 {
     private static readonly List<Rigidbody> s_parts = new();
-    private static readonly List<Rigidbody> s_all = new();
 
-    public static string Describe()
-    {
-        int sleeping = 0;
-        foreach (var rb in s_all) if (rb && rb.IsSleeping()) sleeping++;
-        return $"bodies={s_all.Count} sleeping={sleeping}";
-    }
 
     /// <summary>Puppets of ten jointed bodies and loose sphere coins on a static floor.</summary>
     public static void Puppets(int puppets, int coins)
     {
         s_parts.Clear();
-        s_all.Clear();
         var floor = new GameObject("Floor");
         floor.transform.position = new Vector3(0, -0.5f, 0);
         floor.AddComponent<BoxCollider>().size = new Vector3(60, 1, 20);
@@ -33,7 +25,6 @@ public static class Scenes
             var rb = coin.AddComponent<Rigidbody>();
             rb.mass = 0.1f;
             rb.angularDrag = 2f; // coins settle instead of rolling away
-            s_all.Add(rb);
         }
     }
 
@@ -89,7 +80,6 @@ public static class Scenes
         rb.mass = mass;
         rb.angularDrag = 0.5f;
         s_parts.Add(rb);
-        s_all.Add(rb);
         return rb;
     }
 
@@ -98,5 +88,21 @@ public static class Scenes
         var j = body.gameObject.AddComponent<T>();
         j.anchor = anchor;
         j.connectedBody = to;
+    }
+}
+
+/// <summary>Body counts of the running scene, for the report line.</summary>
+public static class PhysicsStats
+{
+    public static int Bodies => EngineObject.FindObjectsOfType<Rigidbody>().Length;
+
+    public static int Sleeping
+    {
+        get
+        {
+            int n = 0;
+            foreach (var rb in EngineObject.FindObjectsOfType<Rigidbody>()) if (rb.IsSleeping()) n++;
+            return n;
+        }
     }
 }

@@ -7,8 +7,8 @@ public class SceneTests
     [Fact]
     public void Async_load_reports_progress_up_to_point_nine_then_activates_and_raises_the_event()
     {
-        SceneManager.Register("A", _ => new GameObject("in-a"));
-        SceneManager.Register("B", _ => new GameObject("in-b"));
+        SceneManager.Register("A", s => { _ = new GameObject("in-a"); });
+        SceneManager.Register("B", s => { _ = new GameObject("in-b"); });
         _host.Start("A");
         var loaded = new List<string>();
         SceneManager.sceneLoaded += (s, _) => loaded.Add(s.name);
@@ -52,11 +52,11 @@ public class SceneTests
     public void Scene_objects_wake_after_the_whole_scene_is_built()
     {
         string? found = null;
-        SceneManager.Register("A", _ =>
+        SceneManager.Register("A", scene =>
         {
             var first = new GameObject("first");
             first.AddComponent<FindOnAwake>().OnAwake = () => found = GameObject.Find("second")?.name;
-            new GameObject("second");
+            _ = new GameObject("second");
         });
         _host.Start("A");
         Assert.Equal("second", found);

@@ -1,0 +1,215 @@
+using System.Diagnostics;
+using Inkfoil.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Inkfoil.Desktop;
+
+/// <summary>
+/// The desktop window: a resizable portrait window showing a letterboxed 1080 × 1920 picture. Each frame it
+/// feeds the engine's input, runs one engine frame (whose draw step renders the 3D world, the interface and
+/// the layer-5 world into the virtual target), shows the target and writes screenshots when asked.
+/// </summary>
+public sealed class RaylibWindow(WindowOptions o)
+{
+    public const int VirtualWidth = 1080;
+    public const int VirtualHeight = 1920;
+
+    private readonly WindowOptions _o = o;
+    private RenderTexture2D _target;
+    private WorldRenderer? _world;
+    private int _fps = -2;
+    private readonly List<float> _workMs = new(4096);
+
+    public IUiRenderer? Ui { get; set; }
+    public IAudioOutput? Audio { get; set; }
+
+    /// <summary>Milliseconds of work (input, engine frame, drawing; not the wait for the frame rate) per frame so far.</summary>
+    public IReadOnlyList<float> FrameWorkMilliseconds => _workMs;
+
+    /// <summary>Frames shown so far.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed, the game quits or <see cref="WindowOptions.Frames"/>
+    /// have run. <paramref name="afterFirstLoad"/> runs once when the window, interface and sound are ready,
+    /// before the first frame. Returns the process exit code (0).
+    /// </summary>
+    public int Run(EngineHost host, Action? afterFirstLoad = null)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetConfigFlags(ConfigFlags.ResizableWindow);
+        InitWindow(Math.Max(90, _o.Width), Math.Max(160, _o.Height), _o.Title);
+        SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+        SetWindowMinSize(90, 160);
+        var previousOpener = Application.UrlOpener;
+        Application.UrlOpener = url =>
+        {
+            previousOpener?.Invoke(url);
+            OpenSafeUrl(url);
+        };
+        Screen.width = VirtualWidth;
+        Screen.height = VirtualHeight;
+        _target = LoadRenderTexture(VirtualWidth, VirtualHeight);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _world = new WorldRenderer();
+        _world.Load();
+        Ui?.Load();
+        Audio?.Init();
+        if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0) Directory.CreateDirectory(_o.ScreenshotDir);
+        var previousDraw = host.Draw;
+        host.Draw = () => { previousDraw?.Invoke(); DrawFrame(); };
+        try
+        {
+            afterFirstLoad?.Invoke();
+            var sw = new Stopwatch();
+            while (!WindowShouldClose() && !Application.QuitRequested && (_o.Frames <= 0 || FrameCount < _o.Frames))
+            {
+                sw.Restart();
+                ApplyFrameRate();
+                FeedInput();
+                host.RunFrame(GetFrameTime());
+                Audio?.Update();
+                BeginDrawing();
+                ClearBackground(new RColor(12, 12, 16, 255));
+                var (dest, _) = Letterbox();
+                DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), dest, Vector2.Zero, 0f, RColor.White);
+                FrameCount++;
+                if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0 && FrameCount % _o.ScreenshotEvery == 0)
+                    SaveScreenshot(Path.Combine(_o.ScreenshotDir, $"frame_{FrameCount:D6}.png"));
+                _workMs.Add((float)sw.Elapsed.TotalMilliseconds);
+                EndDrawing();
+            }
+        }
+        finally
+        {
+            host.Draw = previousDraw;
+            Application.UrlOpener = previousOpener;
+            Audio?.Shutdown();
+            Ui?.Unload();
+            _world.Dispose();
+            UnloadRenderTexture(_target);
+            CloseWindow();
+        }
+        return 0;
+    }
+
+    // Only web links leave the game; anything else (files, commands) is refused.
+    private static void OpenSafeUrl(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttps || u.Scheme == Uri.UriSchemeHttp))
+            OpenURL(u.AbsoluteUri);
+        else Engine.Debug.LogWarning($"Refused to open '{url}': only http and https links are opened");
+    }
+
+    private void ApplyFrameRate()
+    {
+        int want = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        if (want == _fps) return;
+        _fps = want;
+        SetTargetFPS(want);
+    }
+
+    /// <summary>Where the virtual picture sits in the window and its scale.</summary>
+    private static (Rectangle dest, float scale) Letterbox()
+    {
+        float sw = GetScreenWidth(), sh = GetScreenHeight();
+        float scale = MathF.Min(sw / VirtualWidth, sh / VirtualHeight);
+        float w = VirtualWidth * scale, h = VirtualHeight * scale;
+        return (new Rectangle((sw - w) * 0.5f, (sh - h) * 0.5f, w, h), scale);
+    }
+
+    /// <summary>Window pixel (top-left origin) to virtual screen pixel (bottom-left origin).</summary>
+    internal static Vector2 WindowToVirtual(Vector2 mouse, Rectangle dest, float scale)
+    {
+        if (scale <= 0) return Vector2.Zero;
+        var v = (mouse - new Vector2(dest.X, dest.Y)) / scale;
+        return new Vector2(v.X, VirtualHeight - v.Y);
+    }
+
+    private static readonly (KeyboardKey key, KeyCode code)[] s_keys = BuildKeyMap();
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>
+        {
+            (KeyboardKey.Escape, KeyCode.Escape), (KeyboardKey.Enter, KeyCode.Return), (KeyboardKey.KpEnter, KeyCode.Return),
+            (KeyboardKey.Backspace, KeyCode.Backspace), (KeyboardKey.Space, KeyCode.Space), (KeyboardKey.Tab, KeyCode.Tab),
+            (KeyboardKey.Delete, KeyCode.Delete), (KeyboardKey.Left, KeyCode.LeftArrow), (KeyboardKey.Right, KeyCode.RightArrow),
+            (KeyboardKey.Up, KeyCode.UpArrow), (KeyboardKey.Down, KeyCode.DownArrow), (KeyboardKey.Home, KeyCode.Home),
+            (KeyboardKey.End, KeyCode.End), (KeyboardKey.LeftShift, KeyCode.LeftShift), (KeyboardKey.RightShift, KeyCode.RightShift),
+            (KeyboardKey.LeftControl, KeyCode.LeftControl), (KeyboardKey.RightControl, KeyCode.RightControl),
+        };
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        return list.ToArray();
+    }
+
+    private static void FeedInput()
+    {
+        var (dest, scale) = Letterbox();
+        var p = WindowToVirtual(GetMousePosition(), dest, scale);
+        bool held = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        Input.FeedPointer(p, held);
+        foreach (var (key, code) in s_keys)
+        {
+            if (IsKeyPressed(key)) Input.FeedKeyDown(code);
+            else if (IsKeyReleased(key)) Input.FeedKeyUp(code);
+        }
+        for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
+        {
+            if (ch < 0x20) continue;
+            if (ch <= 0xFFFF) Input.FeedChar((char)ch);
+            else foreach (var c in char.ConvertFromUtf32(ch)) Input.FeedChar(c);
+        }
+    }
+
+    private void DrawFrame()
+    {
+        if (_world == null) return;
+        BeginTextureMode(_target);
+        var cam = Camera.main;
+        WorldRenderer.DrawBackground(cam, VirtualWidth, VirtualHeight);
+        if (cam != null) _world.DrawPass(cam, overlay: false);
+        Ui?.Draw();
+        var overlayCam = OverlayCamera();
+        if (overlayCam != null && HasOverlayContent())
+        {
+            // Fresh depth for layer 5 without touching the colours drawn so far.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+            _world.DrawPass(overlayCam, overlay: true);
+        }
+        EndTextureMode();
+    }
+
+    private static Camera? OverlayCamera()
+    {
+        Camera? best = null;
+        foreach (var c in Camera.allCameras)
+            if (RenderLayers.Contains(c.cullingMask, RenderLayers.UI) && (best == null || c.depth > best.depth)) best = c;
+        return best;
+    }
+
+    private static bool HasOverlayContent()
+    {
+        foreach (var r in RenderWorld.Renderers) if (r.gameObject.layer == RenderLayers.UI) return true;
+        foreach (var p in RenderWorld.ParticleSystems) if (p.gameObject.layer == RenderLayers.UI && p.particleCount > 0) return true;
+        return false;
+    }
+
+    /// <summary>Writes the virtual picture (1080 × 1920) as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var img = LoadImageFromTexture(_target.Texture);
+        ImageFlipVertical(ref img);
+        // Blending leaves partial alpha in the target; the picture on screen is opaque.
+        ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+        ExportImage(img, path);
+        UnloadImage(img);
+    }
+}

@@ -1,0 +1,24 @@
+namespace Inkfoil.Desktop;
+
+/// <summary>How the desktop window opens and when it stops.</summary>
+public sealed class WindowOptions
+{
+    /// <summary>Initial window size in pixels; the picture keeps its 1080 × 1920 shape inside it.</summary>
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string Title { get; set; } = "Inkfoil";
+    /// <summary>Folder for PNG frames (frame_NNNNNN.png); null for none.</summary>
+    public string? ScreenshotDir { get; set; }
+    /// <summary>Write a frame every N frames (0 = none).</summary>
+    public int ScreenshotEvery { get; set; }
+    /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
+    public int Frames { get; set; }
+}
+
+/// <summary>Draws the interface. Called inside the 1080 × 1920 virtual target after the 3D world, before layer 5.</summary>
+public interface IUiRenderer
+{
+    void Load();
+    void Draw();
+    void Unload();
+}

@@ -1,0 +1,373 @@
+using Inkfoil.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using EColor = Inkfoil.Engine.Color;
+using EMesh = Inkfoil.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Inkfoil.Desktop;
+
+/// <summary>
+/// Draws what <see cref="RenderWorld"/> holds through Raylib: meshes with our lit shader, blob shadows,
+/// particles, trails and the sky. Needs an open window; all geometry is uploaded once and reused.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private readonly Dictionary<EMesh, (RMesh mesh, int version)> _meshes = new();
+    private Shader _shader;
+    private Raylib_cs.Material _material;
+    private Texture2D _softDot;
+    private int _locLightDir, _locLightColor, _locAmbientSky, _locAmbientGround, _locViewPos, _locEmission, _locRim, _locUnlit, _locFogColor, _locFogRange;
+    private readonly List<(Renderer r, float dist)> _transparent = new(64);
+    private readonly List<MeshRenderer> _opaque = new(256);
+    private Vector3 _camPosEngine;
+    private Vector3 _camRight, _camUp; // engine space
+
+    /// <summary>Draw calls issued by the last world pass (meshes only).</summary>
+    public int LastMeshDraws { get; private set; }
+
+    public void Load()
+    {
+        _shader = LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        _locLightDir = GetShaderLocation(_shader, "lightDir");
+        _locLightColor = GetShaderLocation(_shader, "lightColor");
+        _locAmbientSky = GetShaderLocation(_shader, "ambientSky");
+        _locAmbientGround = GetShaderLocation(_shader, "ambientGround");
+        _locViewPos = GetShaderLocation(_shader, "viewPos");
+        _locEmission = GetShaderLocation(_shader, "emission");
+        _locRim = GetShaderLocation(_shader, "rimStrength");
+        _locUnlit = GetShaderLocation(_shader, "unlit");
+        _locFogColor = GetShaderLocation(_shader, "fogColor");
+        _locFogRange = GetShaderLocation(_shader, "fogRange");
+        _material = LoadMaterialDefault();
+        _material.Shader = _shader;
+
+        var img = GenImageGradientRadial(64, 64, 0f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _softDot = LoadTextureFromImage(img);
+        UnloadImage(img);
+        SetTextureFilter(_softDot, TextureFilter.Bilinear);
+        foreach (PrimitiveMesh kind in Enum.GetValues<PrimitiveMesh>())
+            if (kind != PrimitiveMesh.Custom) GetMesh(EMesh.Primitive(kind));
+    }
+
+    public void Dispose()
+    {
+        foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
+        _meshes.Clear();
+        if (_softDot.Id != 0) UnloadTexture(_softDot);
+        if (_shader.Id != 0) UnloadShader(_shader);
+        _softDot = default;
+        _shader = default;
+    }
+
+    private RMesh GetMesh(EMesh m)
+    {
+        if (_meshes.TryGetValue(m, out var e))
+        {
+            if (e.version == m.version) return e.mesh;
+            UnloadMesh(e.mesh);
+        }
+        var rm = Upload(m);
+        _meshes[m] = (rm, m.version);
+        return rm;
+    }
+
+    private static RMesh Upload(EMesh m)
+    {
+        m.Validate();
+        var v = m.vertices;
+        var n = m.normals.Length == v.Length ? m.normals : null;
+        var c = m.colors;
+        var t = m.triangles;
+        var rm = new RMesh { VertexCount = v.Length, TriangleCount = t.Length / 3 };
+        rm.Vertices = (float*)MemAlloc((uint)(v.Length * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(v.Length * 3 * sizeof(float)));
+        rm.TexCoords = (float*)MemAlloc((uint)(v.Length * 2 * sizeof(float)));
+        rm.Indices = (ushort*)MemAlloc((uint)(t.Length * sizeof(ushort)));
+        if (c != null) rm.Colors = (byte*)MemAlloc((uint)(v.Length * 4));
+        for (int i = 0; i < v.Length; i++)
+        {
+            var p = RaylibConvert.Point(v[i]);
+            rm.Vertices[i * 3] = p.X; rm.Vertices[i * 3 + 1] = p.Y; rm.Vertices[i * 3 + 2] = p.Z;
+            var nn = n != null ? RaylibConvert.Point(n[i]) : Vector3.UnitY;
+            rm.Normals[i * 3] = nn.X; rm.Normals[i * 3 + 1] = nn.Y; rm.Normals[i * 3 + 2] = nn.Z;
+            rm.TexCoords[i * 2] = 0; rm.TexCoords[i * 2 + 1] = 0;
+            if (c != null)
+            {
+                var cc = RaylibConvert.Color(c[i]);
+                rm.Colors[i * 4] = cc.R; rm.Colors[i * 4 + 1] = cc.G; rm.Colors[i * 4 + 2] = cc.B; rm.Colors[i * 4 + 3] = cc.A;
+            }
+        }
+        // Mirroring z turns every triangle over; swap two corners to keep front faces in front.
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            rm.Indices[i] = (ushort)t[i];
+            rm.Indices[i + 1] = (ushort)t[i + 2];
+            rm.Indices[i + 2] = (ushort)t[i + 1];
+        }
+        UploadMesh(ref rm, false);
+        return rm;
+    }
+
+    /// <summary>Clears the target with the sky gradient (or the camera's background colour).</summary>
+    public static void DrawBackground(Camera? cam, int width, int height)
+    {
+        var sky = Sky.current;
+        if (sky == null)
+        {
+            ClearBackground(RaylibConvert.Color(cam?.backgroundColor ?? new EColor(0.2f, 0.2f, 0.25f)));
+            return;
+        }
+        ClearBackground(RaylibConvert.Color(sky.bottomColor));
+        if (!sky.useHorizon)
+        {
+            DrawRectangleGradientV(0, 0, width, height, RaylibConvert.Color(sky.topColor), RaylibConvert.Color(sky.bottomColor));
+            return;
+        }
+        int split = (int)MathF.Round((1f - Math.Clamp(sky.horizonHeight, 0f, 1f)) * height);
+        DrawRectangleGradientV(0, 0, width, split, RaylibConvert.Color(sky.topColor), RaylibConvert.Color(sky.horizonColor));
+        DrawRectangleGradientV(0, split, width, height - split, RaylibConvert.Color(sky.horizonColor), RaylibConvert.Color(sky.bottomColor));
+    }
+
+    private static bool InPass(int layer, int mask, bool overlay) =>
+        (layer == RenderLayers.UI) == overlay && RenderLayers.Contains(mask, layer);
+
+    /// <summary>Draws every renderer, particle system and trail of one pass through a camera.</summary>
+    /// <param name="overlay">False: the world (every layer but 5). True: layer 5 only, drawn over the interface.</param>
+    public void DrawPass(Camera cam, bool overlay)
+    {
+        var ct = cam.transform;
+        _camPosEngine = ct.position;
+        var rot = ct.rotation;
+        _camRight = Vector3.Transform(Vector3.UnitX, rot);
+        _camUp = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+
+        var c3 = new Camera3D
+        {
+            Position = RaylibConvert.Point(_camPosEngine),
+            Target = RaylibConvert.Point(_camPosEngine + fwd),
+            Up = RaylibConvert.Point(_camUp),
+            FovY = cam.orthographic ? cam.orthographicSize * 2f : cam.fieldOfView,
+            Projection = cam.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(Math.Max(0.01f, cam.nearClipPlane), Math.Max(cam.nearClipPlane + 0.1f, cam.farClipPlane));
+        SetLightUniforms();
+        BeginMode3D(c3);
+
+        _opaque.Clear();
+        _transparent.Clear();
+        var renderers = RenderWorld.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!InPass(r.gameObject.layer, cam.cullingMask, overlay)) continue;
+            if (r is MeshRenderer mr)
+            {
+                var mat = mr.sharedMaterial;
+                if (mat != null && mat.color.a < 0.999f) _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, _camPosEngine)));
+                else _opaque.Add(mr);
+            }
+            else _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, _camPosEngine)));
+        }
+
+        int draws = 0;
+        foreach (var mr in _opaque) { DrawMeshRenderer(mr); draws++; }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var r in renderers)
+            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay)) DrawBlobShadow(r);
+        Rlgl.DrawRenderBatchActive();
+
+        // Back to front so see-through things blend over what is behind them.
+        _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
+        foreach (var (r, _) in _transparent)
+        {
+            if (r is MeshRenderer mr) { DrawMeshRenderer(mr); draws++; }
+            else if (r is TrailRenderer tr) DrawTrail(tr);
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var systems = RenderWorld.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var ps = systems[i];
+            if (ps.particleCount == 0 || !InPass(ps.gameObject.layer, cam.cullingMask, overlay)) continue;
+            if (ps.renderMode == ParticleRenderMode.Cube)
+            {
+                Rlgl.EnableDepthMask();
+                DrawParticleCubes(ps);
+                draws += ps.particleCount;
+                Rlgl.DisableDepthMask();
+            }
+            else DrawParticleBillboards(ps);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+        LastMeshDraws = draws;
+    }
+
+    private void SetLightUniforms()
+    {
+        var light = Light.main;
+        Vector3 dir = light != null ? light.direction : Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+        var lc = light != null ? RaylibConvert.Rgb(light.color) * light.intensity : new Vector3(0.68f);
+        var sky = light != null ? RaylibConvert.Rgb(light.ambientColor) : new Vector3(0.5f, 0.54f, 0.62f);
+        var ground = light != null ? RaylibConvert.Rgb(light.groundAmbientColor) : new Vector3(0.3f);
+        float rim = light?.rimStrength ?? 0.25f;
+        SetVec3(_locLightDir, Vector3.Normalize(RaylibConvert.Point(dir)));
+        SetVec3(_locLightColor, lc);
+        SetVec3(_locAmbientSky, sky);
+        SetVec3(_locAmbientGround, ground);
+        SetVec3(_locViewPos, RaylibConvert.Point(_camPosEngine));
+        SetShaderValue(_shader, _locRim, rim, ShaderUniformDataType.Float);
+        var s = Sky.current;
+        var fogColor = s == null ? Vector3.Zero : RaylibConvert.Rgb(s.useHorizon ? s.horizonColor : s.bottomColor);
+        var fogRange = s == null || s.fogStart <= 0f ? Vector2.Zero : new Vector2(s.fogStart, s.fogEnd);
+        SetVec3(_locFogColor, fogColor);
+        SetShaderValue(_shader, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    private void SetVec3(int loc, Vector3 v) => SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
+
+    private void DrawMeshRenderer(MeshRenderer mr)
+    {
+        var mat = mr.sharedMaterial;
+        var baseColor = mat?.color ?? EColor.white;
+        var emission = mat?.emission ?? EColor.black;
+        DrawLit(mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+    }
+
+    private void DrawLit(EMesh mesh, Matrix4x4 world, EColor baseColor, EColor emission, bool unlit)
+    {
+        var rm = GetMesh(mesh);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.Color(baseColor);
+        SetVec3(_locEmission, RaylibConvert.Rgb(emission) * emission.a);
+        SetShaderValue(_shader, _locUnlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        DrawMesh(rm, _material, RaylibConvert.Model(world));
+    }
+
+    private void DrawBlobShadow(Renderer r)
+    {
+        var b = r.bounds;
+        var min = b.min;
+        if (!ShadowPlane.TryFindBelow(min.Y, out float planeY, out float opacity)) return;
+        float height = min.Y - planeY;
+        float size = MathF.Max(b.extents.X, b.extents.Z) * 1.6f + 0.1f;
+        // Farther from the ground: a wider, fainter shadow.
+        float fade = 1f / (1f + height * 1.5f);
+        size *= 1f + height * 0.3f;
+        var color = new RColor((byte)20, (byte)24, (byte)40, (byte)(Math.Clamp(opacity * fade, 0f, 1f) * 255f));
+        var c = new Vector3(b.center.X, planeY + 0.01f, b.center.Z);
+        TexturedQuad(c, new Vector3(size, 0, 0), new Vector3(0, 0, size), color);
+    }
+
+    // Quad centred at c with half-axes a and b, all in engine space.
+    private void TexturedQuad(Vector3 c, Vector3 a, Vector3 b, RColor color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(_softDot.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vertex(c - a - b, 0, 0);
+        Vertex(c - a + b, 0, 1);
+        Vertex(c + a + b, 1, 1);
+        Vertex(c + a - b, 1, 0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 enginePoint, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        var p = RaylibConvert.Point(enginePoint);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void DrawParticleBillboards(ParticleSystem ps)
+    {
+        if (ps.additive) BeginBlendMode(BlendMode.Additive);
+        var parts = ps.particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float s = ps.SizeOf(p) * 0.5f;
+            // Billboards are soft dots, so they are drawn a little larger than their size to read as the same mass.
+            s *= 1.6f;
+            TexturedQuad(p.position, _camRight * s, _camUp * s, RaylibConvert.Color(ps.ColorOf(p)));
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (ps.additive) EndBlendMode();
+    }
+
+    private void DrawParticleCubes(ParticleSystem ps)
+    {
+        var cube = EMesh.Primitive(PrimitiveMesh.Cube);
+        var parts = ps.particles;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            float s = ps.SizeOf(p);
+            var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.rotation * MathUtil.Deg2Rad, p.rotation * 0.7f * MathUtil.Deg2Rad, 0) * Matrix4x4.CreateTranslation(p.position);
+            var c = ps.ColorOf(p);
+            DrawLit(cube, m, c.WithAlpha(1f), EColor.black, false);
+        }
+    }
+
+    private void DrawTrail(TrailRenderer tr)
+    {
+        int n = tr.positionCount;
+        bool head = tr.drawsHead;
+        int total = n + (head ? 1 : 0);
+        if (total < 2) return;
+        Span<Vector3> pts = total <= 512 ? stackalloc Vector3[total] : new Vector3[total];
+        Span<float> ages = total <= 512 ? stackalloc float[total] : new float[total];
+        for (int i = 0; i < n; i++) { pts[i] = tr.GetPosition(i); ages[i] = tr.GetAge(i); }
+        if (head) { pts[n] = tr.transform.position; ages[n] = 0f; }
+
+        Rlgl.CheckRenderBatchLimit(total * 6);
+        Rlgl.SetTexture(0);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Vector3 prevL = default, prevR = default;
+        RColor prevC = default;
+        for (int i = 0; i < total; i++)
+        {
+            var p = pts[i];
+            var tangent = pts[Math.Min(i + 1, total - 1)] - pts[Math.Max(i - 1, 0)];
+            var toCam = _camPosEngine - p;
+            var side = Vector3.Cross(tangent, toCam);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : _camRight;
+            side *= tr.WidthAt(ages[i]) * 0.5f;
+            var col = RaylibConvert.Color(tr.ColorAt(ages[i]));
+            var l = p - side;
+            var r = p + side;
+            if (i > 0)
+            {
+                Tri(prevL, prevC, prevR, prevC, r, col);
+                Tri(prevL, prevC, r, col, l, col);
+            }
+            prevL = l; prevR = r; prevC = col;
+        }
+        Rlgl.End();
+    }
+
+    private static void Tri(Vector3 a, RColor ca, Vector3 b, RColor cb, Vector3 c, RColor cc)
+    {
+        Col(ca); Pt(a);
+        Col(cb); Pt(b);
+        Col(cc); Pt(c);
+    }
+
+    private static void Col(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+
+    private static void Pt(Vector3 enginePoint)
+    {
+        var p = RaylibConvert.Point(enginePoint);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,124 @@
+namespace Inkfoil.Engine;
+
+/// <summary>How a path joins its points.</summary>
+public enum PathType
+{
+    /// <summary>Straight lines between the points.</summary>
+    Linear,
+    /// <summary>A smooth Catmull-Rom spline through every point.</summary>
+    CatmullRom,
+}
+
+/// <summary>
+/// A curve through a list of points, measured so that it can be travelled at constant speed:
+/// its length is sampled with a fixed number of subdivisions per segment and distance is mapped
+/// back to the curve through that table.
+/// </summary>
+public sealed class TweenPath
+{
+    /// <summary>Samples per segment used to measure the curve's length.</summary>
+    public const int SubdivisionsPerSegment = 5;
+
+    private readonly Vector3[] _points;
+    private readonly PathType _type;
+    private readonly float[] _lengths;
+    private int _lastIndex;
+
+    /// <summary>The points the curve runs through, duplicates next to each other removed.</summary>
+    public IReadOnlyList<Vector3> Points => _points;
+
+    public float Length { get; }
+
+    public TweenPath(IReadOnlyList<Vector3> points, PathType type)
+    {
+        var list = new List<Vector3>(points.Count);
+        foreach (var p in points)
+            if (list.Count == 0 || Vector3.DistanceSquared(list[^1], p) > 1e-12f) list.Add(p);
+        if (list.Count == 0) list.Add(Vector3.Zero);
+        _points = list.ToArray();
+        _type = type;
+        int segments = _points.Length - 1;
+        _lengths = new float[segments * SubdivisionsPerSegment + 1];
+        var prev = _points[0];
+        for (int i = 1; i < _lengths.Length; i++)
+        {
+            var p = EvaluateParameter(i / (float)SubdivisionsPerSegment);
+            _lengths[i] = _lengths[i - 1] + Vector3.Distance(prev, p);
+            prev = p;
+        }
+        Length = _lengths[^1];
+    }
+
+    /// <summary>Point at curve parameter <paramref name="u"/>: segment index plus the fraction into it.</summary>
+    public Vector3 EvaluateParameter(float u)
+    {
+        int segments = _points.Length - 1;
+        if (segments <= 0) return _points[0];
+        if (u <= 0f) return _points[0];
+        if (u >= segments) return _points[segments];
+        int i = (int)u;
+        float t = u - i;
+        var p1 = _points[i];
+        var p2 = _points[i + 1];
+        if (_type == PathType.Linear) return Vector3.Lerp(p1, p2, t);
+        // Ends get a mirrored neighbour so the curve leaves the first point and meets the last one smoothly.
+        var p0 = i > 0 ? _points[i - 1] : 2f * p1 - p2;
+        var p3 = i + 2 <= segments ? _points[i + 2] : 2f * p2 - p1;
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
+    }
+
+    /// <summary>Point at <paramref name="distance"/> along the curve.</summary>
+    public Vector3 EvaluateDistance(float distance)
+    {
+        if (_lengths.Length < 2 || Length <= 0f) return _points[^1];
+        if (distance <= 0f) return _points[0];
+        if (distance >= Length) return _points[^1];
+        // Frames move forward a little at a time, so start from the last sample found.
+        int k = Math.Clamp(_lastIndex, 0, _lengths.Length - 2);
+        while (k > 0 && _lengths[k] > distance) k--;
+        while (k < _lengths.Length - 2 && _lengths[k + 1] < distance) k++;
+        _lastIndex = k;
+        float span = _lengths[k + 1] - _lengths[k];
+        float f = span > 0f ? (distance - _lengths[k]) / span : 0f;
+        return EvaluateParameter((k + f) / SubdivisionsPerSegment);
+    }
+}
+
+internal sealed class PathTweener : Tweener<Vector3>
+{
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3[] _waypoints;
+    private readonly PathType _type;
+    private TweenPath? _path;
+
+    internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathType type) : base(duration)
+    {
+        _getter = getter;
+        _setter = setter;
+        _waypoints = waypoints.ToArray();
+        _type = type;
+    }
+
+    /// <summary>The measured path once the tween has started (it begins at the position the tween found).</summary>
+    public TweenPath? Path => _path;
+
+    internal override void Startup()
+    {
+        var start = _getter();
+        var pts = new Vector3[_waypoints.Length + 1];
+        pts[0] = start;
+        for (int i = 0; i < _waypoints.Length; i++) pts[i + 1] = Relative ? start + _waypoints[i] : _waypoints[i];
+        _path = new TweenPath(pts, _type);
+    }
+
+    internal override float MeasureLength() => _path?.Length ?? 0f;
+
+    internal override void Apply(int loop, float time, bool loopChanged, bool backwards)
+    {
+        if (_path == null) return;
+        float e = EaseValue(LoopDuration > 0f ? time / LoopDuration : 1f);
+        _setter(_path.EvaluateDistance(e * _path.Length));
+    }
+}

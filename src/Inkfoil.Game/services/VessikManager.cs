@@ -1,0 +1,59 @@
+using System.Text.Json;
+
+namespace Inkfoil.Game;
+
+/// <summary>
+/// The game's single point of contact with the distribution channel. On the desktop the statistics
+/// events go, one JSON object a line, to statistics.jsonl in the data folder.
+/// </summary>
+public sealed class VessikManager : MonoBehaviour
+{
+    /// <summary>The live channel glue, set when it is created.</summary>
+    public static VessikManager? instance;
+
+    public const string StatisticsFileName = "statistics.jsonl";
+
+    public static string StatisticsPath => Path.Combine(DataFolder.Path, StatisticsFileName);
+
+    protected override void Awake()
+    {
+        if (instance != null && instance != this)
+        {
+            enabled = false;
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    /// <summary>A statistics event without attributes.</summary>
+    public static void OnTjCustom(string eventId) => WriteCustom(eventId, null, null);
+
+    /// <summary>A statistics event with exactly one text attribute.</summary>
+    public static void OnTjCustom(string eventId, string key, string value) => WriteCustom(eventId, key, value);
+
+    private static void WriteCustom(string eventId, string? key, string? value)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventId);
+            w.WriteStartObject("attrs");
+            if (key != null) w.WriteString(key, value ?? "");
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        AppendLine(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
+
+    private static void AppendLine(string line)
+    {
+        try { SafeFile.AppendLine(StatisticsPath, line); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"Cannot write statistics: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Inkfoil.Engine;
+using System.Diagnostics;
+using Inkfoil.Game;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Inkfoil.Game.Tests.Render;
+
+/// <summary>Runs the real window under Xvfb and checks what it drew.</summary>
+public class WindowScreenshotTests
+{
+    private static string RunWindow(string scene, int frames, int every)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-shots-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        var exe = Path.Combine(AppContext.BaseDirectory, "Inkfoil.dll");
+        Assert.True(File.Exists(exe), $"the desktop build is missing at {exe}");
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--sandbox", "--scene", scene,
+                     "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                     "--screenshot-dir", dir, "--screenshot-every", every.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start");
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(120_000), "the window did not stop after its frames");
+        Assert.True(p.ExitCode == 0, $"exit {p.ExitCode}: {output} {err.Result}");
+        return dir;
+    }
+
+    private static (byte r, byte g, byte b) Pixel(string png, Vector3 screen)
+    {
+        var img = RaylibApi.LoadImage(png);
+        try
+        {
+            Assert.Equal(1080, img.Width);
+            Assert.Equal(1920, img.Height);
+            // Screen space has its origin at the bottom left; image rows run from the top.
+            var c = RaylibApi.GetImageColor(img, (int)screen.X, 1919 - (int)screen.Y);
+            return (c.R, c.G, c.B);
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(img);
+        }
+    }
+
+    [Fact]
+    public void Cubes_appear_where_the_engine_camera_projects_them_with_plus_x_on_the_right()
+    {
+        var dir = RunWindow(RenderCheckScene.Name, 3, 3);
+        var png = Path.Combine(dir, "frame_000003.png");
+        Assert.True(File.Exists(png), "no screenshot was written");
+
+        var host = new EngineHost();
+        RenderCheckScene.Register();
+        host.Start(RenderCheckScene.Name);
+        host.RunFrame(1 / 60f);
+        var cam = Camera.main!;
+        var right = cam.WorldToScreenPoint(RenderCheckScene.Right);
+        var left = cam.WorldToScreenPoint(RenderCheckScene.Left);
+        var up = cam.WorldToScreenPoint(RenderCheckScene.Up);
+        Assert.True(right.X > 540 && left.X < 540 && up.Y > 960);
+
+        Assert.Equal(((byte)255, (byte)0, (byte)0), Pixel(png, right));
+        Assert.Equal(((byte)0, (byte)0, (byte)255), Pixel(png, left));
+        Assert.Equal(((byte)0, (byte)255, (byte)0), Pixel(png, up));
+        Assert.Equal(((byte)0, (byte)0, (byte)0), Pixel(png, new Vector3(540, 960, 0)));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Sandbox_draws_a_sky_and_its_fighters_and_keeps_frames_coming()
+    {
+        var dir = RunWindow(SandboxScene.Name, 60, 30);
+        var shots = Directory.GetFiles(dir, "frame_*.png").Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "frame_000030.png", "frame_000060.png" }, shots);
+        var png = Path.Combine(dir, "frame_000060.png");
+        // Top of the picture is the sky's top colour (light blue), not the clear colour.
+        var top = Pixel(png, new Vector3(540, 1915, 0));
+        Assert.True(top.b > 180 && top.r < 160, $"sky top {top}");
+        var host = new EngineHost();
+        SandboxScene.Register();
+        host.Start(SandboxScene.Name);
+        host.RunFrames(60);
+        var cam = Camera.main!;
+        var player = GameObject.Find("Player")!.transform.Find("Body")!;
+        var body = Pixel(png, cam.WorldToScreenPoint(player.position));
+        Assert.True(body.b > body.r + 40, $"the player's blue body is under its projected centre, got {body}");
+        Directory.Delete(dir, true);
+    }
+}
