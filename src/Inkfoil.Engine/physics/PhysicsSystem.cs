@@ -857,7 +857,7 @@ internal static class PhysicsSystem
     {
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour b && (b.Steps & step) != 0 && !b.IsDestroyed) return true;
+            if (comps[i] is Behaviour b && (b.StepFlags & step) != 0 && !b.IsDestroyed) return true;
         return false;
     }
 
@@ -908,7 +908,7 @@ internal static class PhysicsSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.Steps & StepMask.Collision) == 0) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Collision) == 0) continue;
             try { b.OnCollisionEnter(collision); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
@@ -920,7 +920,7 @@ internal static class PhysicsSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.Steps & StepMask.Trigger) == 0) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Trigger) == 0) continue;
             try { b.OnTriggerEnter(other); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
