@@ -1,18 +1,77 @@
+using Inkfoil.Engine;
+using Inkfoil.Game;
+
 namespace Inkfoil.Desktop;
 
+/// <summary>The desktop head: parses the command line and runs the game in a window or headless.</summary>
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal const int ExitBadOptions = 2;
+    internal const int ExitContentError = 1;
+
+    internal static int Main(string[] args)
     {
-        if (!args.Contains("--sandbox")) return 0;
+        // The renderer's look-only runner keeps its own small option set.
+        if (args.Length > 0 && args[0] == "--sandbox")
+        {
+            try { return SandboxRunner.Run(SandboxRunner.Parse(args)); }
+            catch (ArgumentException e) { return BadOptions(e.Message); }
+        }
+
+        LaunchOptions options;
         try
         {
-            return SandboxRunner.Run(SandboxRunner.Parse(args));
+            options = LaunchOptions.Parse(args);
         }
-        catch (ArgumentException e)
+        catch (LaunchOptionsException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return 2;
+            return BadOptions(e.Message);
         }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        InkfoilGame game;
+        try
+        {
+            game = new InkfoilGame(options);
+        }
+        catch (LaunchOptionsException e)
+        {
+            return BadOptions(e.Message);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine($"inkfoil: {e.Message}");
+            return ExitContentError;
+        }
+
+        if (options.Headless) return game.RunHeadless();
+        return RunWindowed(game, options);
+    }
+
+    private static int BadOptions(string message)
+    {
+        Console.Error.WriteLine($"inkfoil: {message} (see --help)");
+        return ExitBadOptions;
+    }
+
+    private static int RunWindowed(InkfoilGame game, LaunchOptions options)
+    {
+        game.UseWindowedSplash();
+        var window = new RaylibWindow(new WindowOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotDir = options.ScreenshotDir,
+            ScreenshotEvery = options.ScreenshotEvery,
+            Frames = options.Frames,
+            Title = "Inkfoil",
+        });
+        window.Audio = new RaylibAudioBackend();
+        // The game starts once the window, interface and sound are ready.
+        return window.Run(game.Host, game.Start);
     }
 }

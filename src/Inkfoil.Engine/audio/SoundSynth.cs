@@ -47,13 +47,9 @@ public static class SoundSynth
         {
             float f = f0 * ratio[p];
             if (f > 16000f) continue;
-            float beat = f * 1.0035f; // a slightly detuned twin makes the ring shimmer
-            for (int i = 0; i < s.Length; i++)
-            {
-                float t = i / (float)Rate;
-                float e = MathF.Exp(-t / decay[p]);
-                s[i] += amp[p] * e * (MathF.Sin(Tau * f * t) + 0.6f * MathF.Sin(Tau * beat * t + 1.3f));
-            }
+            // A slightly detuned twin makes the ring shimmer.
+            AddSine(s, 0, s.Length, f, 0f, amp[p], decay[p], 0f, 0f);
+            AddSine(s, 0, s.Length, f * 1.0035f, 1.3f, 0.6f * amp[p], decay[p], 0f, 0f);
         }
         var noise = new Noise(11);
         float hp = 0, prev = 0;
@@ -217,12 +213,35 @@ public static class SoundSynth
     private static void AddBell(float[] s, float start, float f, float decay, float amp)
     {
         int i0 = (int)(start * Rate);
-        for (int i = i0; i < s.Length; i++)
+        int n = s.Length - i0;
+        AddSine(s, i0, n, f, 0f, amp, decay, 0.002f, 0f);
+        AddSine(s, i0, n, 2f * f, 0f, 0.3f * amp, 0.04f, 0.002f, 0f);
+        AddSine(s, i0, n, 3.01f * f, 0f, 0.08f * amp, decay, 0.002f, 0f);
+    }
+
+    /// <summary>
+    /// Mixes in an exponentially decaying sine (time constant <paramref name="tau"/> seconds) with linear attack and
+    /// release ramps, wrapping past the end of the buffer. A rotating phasor keeps this to a few multiplies a sample.
+    /// </summary>
+    private static void AddSine(float[] s, int i0, int n, float f, float phase, float amp, float tau, float attack, float release)
+    {
+        double w = 2.0 * Math.PI * f / Rate;
+        double cr = Math.Cos(w), sr = Math.Sin(w);
+        double x = Math.Cos(phase), y = Math.Sin(phase);
+        double e = amp, d = Math.Exp(-1.0 / (tau * Rate));
+        int na = (int)(attack * Rate), nr = (int)(release * Rate);
+        int j = i0 % s.Length;
+        for (int i = 0; i < n; i++, j++)
         {
-            float t = (i - i0) / (float)Rate;
-            float e = MathF.Exp(-t / decay);
-            float a = MathF.Min(1f, t / 0.002f);
-            s[i] += amp * a * e * (MathF.Sin(Tau * f * t) + 0.3f * MathF.Sin(Tau * 2f * f * t) * MathF.Exp(-t / 0.04f) + 0.08f * MathF.Sin(Tau * 3.01f * f * t));
+            if (j == s.Length) j = 0;
+            double g = e;
+            if (i < na) g *= i / (double)na;
+            if (i >= n - nr) g *= (n - i) / (double)nr;
+            s[j] += (float)(g * y);
+            double nx = x * cr - y * sr;
+            y = x * sr + y * cr;
+            x = nx;
+            e *= d;
         }
     }
 
@@ -238,15 +257,17 @@ public static class SoundSynth
         int i0 = (int)(start * Rate);
         int idx = 0;
         float decay = 0.996f;
-        for (int i = 0; i < n; i++)
+        int j = i0 % s.Length;
+        for (int i = 0; i < n; i++, j++)
         {
+            if (j == s.Length) j = 0;
             int next = idx + 1 == period ? 0 : idx + 1;
             float v = buf[idx];
             buf[idx] = decay * 0.5f * (buf[idx] + buf[next]);
             idx = next;
             float fade = i > n - 2000 ? (n - i) / 2000f : 1f;
             float a = MathF.Min(1f, i / 40f);
-            s[(i0 + i) % s.Length] += amp * v * fade * a;
+            s[j] += amp * v * fade * a;
         }
     }
 
@@ -254,15 +275,10 @@ public static class SoundSynth
     {
         int i0 = (int)(start * Rate);
         int n = (int)(length * Rate);
-        for (int i = 0; i < n; i++)
-        {
-            float t = i / (float)Rate;
-            float a = MathF.Min(1f, t / 0.006f);
-            float release = i > n - 3000 ? (n - i) / 3000f : 1f;
-            float e = MathF.Exp(-t / 0.35f) * a * release;
-            float v = MathF.Sin(Tau * f * t) + 0.25f * MathF.Sin(Tau * 2f * f * t) * MathF.Exp(-t / 0.1f);
-            s[(i0 + i) % s.Length] += amp * 0.55f * e * v;
-        }
+        float release = 3000f / Rate;
+        AddSine(s, i0, n, f, 0f, amp * 0.55f, 0.35f, 0.006f, release);
+        // The second harmonic fades faster than the body (1 / (1/0.35 + 1/0.1) s).
+        AddSine(s, i0, n, 2f * f, 0f, amp * 0.55f * 0.25f, 0.0778f, 0.006f, release);
     }
 
     private static void Attack(float[] s, float seconds)

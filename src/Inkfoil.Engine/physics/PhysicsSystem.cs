@@ -1,17 +1,1017 @@
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
 namespace Inkfoil.Engine;
 
-/// <summary>Placeholder until the physics adapter lands.</summary>
+/// <summary>
+/// The adapter over Jitter2: owns the world, keeps bodies and transforms in step, and turns contacts
+/// and overlaps into <c>OnCollisionEnter</c> / <c>OnTriggerEnter</c> on both sides.
+/// Jitter reports dynamic–dynamic, dynamic–static and dynamic–kinematic contacts; triggers, and
+/// kinematic–kinematic or kinematic–static touches, are found here by overlap tests.
+/// </summary>
 internal static class PhysicsSystem
 {
-    internal static void Step(float dt) { }
-    internal static void Reset() { }
-}
+    /// <summary>A kinematic body further than this from its transform is placed there, not swept.</summary>
+    internal const float TeleportDistance = 2f;
+    internal const int DefaultSubsteps = 2;
 
-/// <summary>Placeholder collider.</summary>
-public abstract class Collider : Behaviour { }
+    internal static JWorld World = null!;
+    private static readonly List<Rigidbody> s_bodies = new(128);
+    private static readonly List<Collider> s_colliders = new(256);       // attached, any kind
+    private static readonly List<Collider> s_probes = new(64);           // triggers and colliders on kinematic bodies
+    private static readonly List<Collider> s_pending = new(64);
+    private static readonly List<Joint> s_joints = new(64);
+    private static readonly Dictionary<ulong, ColliderShape> s_shapeById = new(256);
+    private static readonly Dictionary<long, PairState> s_pairs = new(256);
+    private static readonly List<PendingEvent> s_events = new(32);
+    private static readonly List<ContactPoint> s_contactBuf = new(64);
+    private static readonly List<IDynamicTreeProxy> s_hits = new(64);
+    private static readonly List<Collider> s_tmpColliders = new(32);
+    internal static readonly HashSet<long> IgnoredPairs = new();
+    internal static readonly uint[] LayerMasks = new uint[32];
+    private static bool s_jointsDirty;
+    private static bool s_probesDirty;
+    private static int s_step;
+    private static int s_nextGroup;
+    private static readonly PairFilter s_filter = new();
 
-/// <summary>Placeholder contact report.</summary>
-public sealed class Collision
-{
-    public Collider? collider { get; internal set; }
+    private struct PairState
+    {
+        public int LastStep;
+    }
+
+    private struct PendingEvent
+    {
+        public Collider A, B;
+        public bool Trigger;
+        public int ContactStart, ContactCount;   // contacts as seen by A
+        public Vector3 ImpulseOnA;
+    }
+
+    private struct HitSink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> List;
+        public void Add(in IDynamicTreeProxy item) => List.Add(item);
+    }
+
+    static PhysicsSystem() => Reset();
+
+    internal static void Reset()
+    {
+        World?.Dispose();
+        World = new JWorld();
+        World.BroadPhaseFilter = s_filter;
+        // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
+        World.SubstepCount = DefaultSubsteps;
+        s_bodies.Clear();
+        s_colliders.Clear();
+        s_probes.Clear();
+        s_pending.Clear();
+        s_joints.Clear();
+        s_shapeById.Clear();
+        s_pairs.Clear();
+        s_events.Clear();
+        s_contactBuf.Clear();
+        IgnoredPairs.Clear();
+        Array.Fill(LayerMasks, uint.MaxValue);
+        s_jointsDirty = s_probesDirty = false;
+        s_step = 0;
+    }
+
+    internal static int NewGroup() => ++s_nextGroup;
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    // ---- registration ----
+
+    internal static void AddBody(Rigidbody rb)
+    {
+        if (rb.Body != null || rb.IsDestroyed) return;
+        var t = rb.transform;
+        var body = World.CreateRigidBody();
+        body.Tag = rb;
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        rb.Body = body;
+        rb.SyncedVersion = t.Version;
+        rb.ListIndex = s_bodies.Count;
+        s_bodies.Add(rb);
+        rb.ApplyAll();
+        // Colliders below this body now belong to it.
+        s_tmpColliders.Clear();
+        rb.gameObject.CollectInChildren(s_tmpColliders, false);
+        foreach (var c in s_tmpColliders) MarkPending(c);
+        s_tmpColliders.Clear();
+        s_jointsDirty = true;
+    }
+
+    internal static void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        // Keep what the body was doing in case it comes back.
+        rb.Force = rb.Torque = Vector3.Zero;
+        for (int i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            DetachShape(c);
+            MarkPending(c);
+        }
+        rb.Colliders.Clear();
+        if (body.IsValid) World.Remove(body);
+        rb.Body = null;
+        RemoveAt(s_bodies, rb.ListIndex);
+        rb.ListIndex = -1;
+        foreach (var other in rb.Jointed) other.Jointed.Remove(rb);
+        rb.Jointed.Clear();
+        s_jointsDirty = true;
+        s_probesDirty = true;
+    }
+
+    private static void RemoveAt(List<Rigidbody> list, int index)
+    {
+        int last = list.Count - 1;
+        if (index < 0 || index > last) return;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index].ListIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    internal static void MarkPending(Collider c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        s_pending.Add(c);
+    }
+
+    internal static void MarkGeometryDirty(Collider c)
+    {
+        c.GeometryDirty = true;
+        if (c.AttachedTo != null) MarkPending(c);
+    }
+
+    internal static void Reattach(Collider c)
+    {
+        if (c.AttachedTo != null) DetachShape(c);
+        MarkPending(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        DetachShape(c);
+        c.Pending = false;
+        s_pending.Remove(c);
+    }
+
+    internal static void KinematicChanged(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        bool kin = rb.isKinematic;
+        rb.Body.MotionType = kin ? MotionType.Kinematic : MotionType.Dynamic;
+        rb.Body.Velocity = JVector.Zero;
+        rb.Body.AngularVelocity = JVector.Zero;
+        rb.Force = rb.Torque = Vector3.Zero;
+        if (!kin)
+        {
+            UpdateMass(rb);
+            rb.ApplyAllowedMotion();
+        }
+        rb.Body.SetActivationState(true);
+        // The transform is where the body is now; start following from here.
+        rb.SyncedVersion = rb.transform.Version;
+        s_probesDirty = true;
+    }
+
+    internal static void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        rb.MassDirty = false;
+        if (body.Shapes.Count > 0) body.SetMassInertia(rb.mass);
+        else
+        {
+            float i = 0.1f * rb.mass;
+            body.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), rb.mass, false);
+        }
+        rb.ApplyAllowedMotion();
+    }
+
+    internal static void Teleport(Rigidbody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var t = rb.transform;
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        body.SetActivationState(true);
+        rb.SyncedVersion = t.Version;
+        rb.HasMoveTarget = false;
+    }
+
+    internal static void FiltersChanged()
+    {
+        // Contacts already made between pairs that are now filtered must go.
+        foreach (var rb in s_bodies)
+        {
+            var body = rb.Body;
+            if (body == null || body.Contacts.Count == 0) continue;
+            s_arbiterBuf.Clear();
+            foreach (var arb in body.Contacts) s_arbiterBuf.Add(arb);
+            foreach (var arb in s_arbiterBuf)
+            {
+                ref var cd = ref arb.Handle.Data;
+                if (!s_shapeById.TryGetValue(cd.Key.Key1, out var s1) || !s_shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+                if (!ShouldCollide(s1, s2)) World.Remove(arb);
+            }
+        }
+        s_arbiterBuf.Clear();
+    }
+
+    private static readonly List<Arbiter> s_arbiterBuf = new();
+
+    // ---- joints ----
+
+    internal static void AddJoint(Joint j)
+    {
+        if (j.Registered) return;
+        j.Registered = true;
+        s_joints.Add(j);
+        s_jointsDirty = true;
+    }
+
+    internal static void RemoveJoint(Joint j)
+    {
+        if (!j.Registered) return;
+        j.Registered = false;
+        s_joints.Remove(j);
+        Unbuild(j);
+    }
+
+    internal static void JointsChanged() => s_jointsDirty = true;
+
+    private static void Unbuild(Joint j)
+    {
+        foreach (var c in j.Constraints)
+            if (c.IsValid) World.Remove(c);
+        j.Constraints.Clear();
+        if (j.BuiltOwn is { } a && j.BuiltOther is { } b)
+        {
+            a.Jointed.Remove(b);
+            b.Jointed.Remove(a);
+        }
+        j.BuiltOwn = j.BuiltOther = null;
+        j.BuiltOwnBody = j.BuiltOtherBody = null;
+    }
+
+    private static void FlushJoints()
+    {
+        s_jointsDirty = false;
+        foreach (var j in s_joints)
+        {
+            var own = j.gameObject.GetComponent<Rigidbody>();
+            var other = j.connectedBody;
+            var ownBody = own?.Body;
+            var otherBody = other?.Body;
+            bool wanted = ownBody != null && (other is null || otherBody != null) && !ReferenceEquals(own, other);
+            bool same = j.Constraints.Count > 0 && ReferenceEquals(j.BuiltOwnBody, ownBody) && ReferenceEquals(j.BuiltOtherBody, otherBody)
+                        && j.Constraints[0].IsValid;
+            if (wanted && same) continue;
+            Unbuild(j);
+            if (!wanted) continue;
+            j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor));
+            j.BuiltOwn = own;
+            j.BuiltOther = other;
+            j.BuiltOwnBody = ownBody;
+            j.BuiltOtherBody = otherBody;
+            if (other != null)
+            {
+                own!.Jointed.Add(other);
+                other.Jointed.Add(own);
+            }
+        }
+    }
+
+    // ---- colliders ----
+
+    internal static Rigidbody? FindOwner(Collider c)
+    {
+        for (var t = c.transform; t != null; t = t.parentInternal)
+        {
+            var rb = t.gameObject.GetComponent<Rigidbody>();
+            if (rb != null && rb.Body != null) return rb;
+        }
+        return null;
+    }
+
+    /// <summary>Applies pending collider, body and joint changes. Cheap when nothing changed.</summary>
+    internal static void Flush()
+    {
+        if (s_pending.Count > 0)
+        {
+            for (int i = 0; i < s_pending.Count; i++)
+            {
+                var c = s_pending[i];
+                c.Pending = false;
+                Reconcile(c);
+            }
+            s_pending.Clear();
+        }
+        foreach (var rb in s_bodies)
+            if (rb.MassDirty) UpdateMass(rb);
+        if (s_jointsDirty) FlushJoints();
+        if (s_probesDirty) RebuildProbes();
+    }
+
+    private static void Reconcile(Collider c)
+    {
+        bool want = !c.IsDestroyed && c.Enabled && c.gameObject.activeInHierarchy;
+        Rigidbody? owner = want ? FindOwner(c) : null;
+        if (!want)
+        {
+            DetachShape(c);
+            return;
+        }
+        bool sameHome = c.AttachedTo != null && ReferenceEquals(c.Owner, owner) && (owner != null || c.StaticBody != null);
+        if (sameHome && !c.GeometryDirty) return;
+        if (!sameHome) DetachShape(c);
+        c.Shape ??= new ColliderShape(c);
+        if (owner != null)
+        {
+            Bake(c, owner.transform);
+            if (!sameHome)
+            {
+                owner.Body!.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.Owner = owner;
+                c.AttachedTo = owner.Body;
+                owner.Colliders.Add(c);
+                Attached(c);
+            }
+            owner.MassDirty = true;
+            owner.Body!.SetActivationState(true);
+        }
+        else
+        {
+            var t = c.transform;
+            Bake(c, t);
+            if (!sameHome)
+            {
+                var sb = World.CreateRigidBody();
+                sb.MotionType = MotionType.Static;
+                sb.Position = t.position;
+                sb.Orientation = t.rotation;
+                sb.AddShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.StaticBody = sb;
+                c.AttachedTo = sb;
+                c.Owner = null;
+                Attached(c);
+            }
+            else
+            {
+                // Re-placing makes Jitter refresh the shape's box.
+                c.StaticBody!.Position = t.position;
+                c.StaticBody.Orientation = t.rotation;
+            }
+            c.SyncedVersion = t.Version;
+        }
+    }
+
+    private static void Attached(Collider c)
+    {
+        s_shapeById[c.Shape!.ShapeId] = c.Shape;
+        c.ListIndex = s_colliders.Count;
+        s_colliders.Add(c);
+        s_probesDirty = true;
+    }
+
+    private static void DetachShape(Collider c)
+    {
+        if (c.AttachedTo == null) return;
+        var shape = c.Shape!;
+        if (c.StaticBody != null)
+        {
+            if (c.StaticBody.IsValid) World.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.AttachedTo.IsValid)
+        {
+            c.AttachedTo.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            c.AttachedTo.SetActivationState(true);
+        }
+        if (c.Owner != null)
+        {
+            c.Owner.Colliders.Remove(c);
+            c.Owner.MassDirty = true;
+        }
+        c.Owner = null;
+        c.AttachedTo = null;
+        c.GeometryDirty = true;
+        s_shapeById.Remove(shape.ShapeId);
+        int i = c.ListIndex, last = s_colliders.Count - 1;
+        if (i >= 0 && i <= last)
+        {
+            if (i != last) { s_colliders[i] = s_colliders[last]; s_colliders[i].ListIndex = i; }
+            s_colliders.RemoveAt(last);
+        }
+        c.ListIndex = -1;
+        s_probesDirty = true;
+    }
+
+    /// <summary>Puts the collider's scaled geometry into its shape, in the frame of <paramref name="frame"/>.</summary>
+    private static void Bake(Collider c, Transform frame)
+    {
+        var shape = c.Shape!;
+        var ct = c.transform;
+        var scale = ct.lossyScale;
+        c.Bake(shape, scale, out var center, out var axisRot);
+        Quaternion relRot;
+        Vector3 relPos;
+        if (ReferenceEquals(ct, frame))
+        {
+            relRot = Quaternion.Identity;
+            relPos = Vector3.Zero;
+        }
+        else
+        {
+            var inv = Quaternion.Conjugate(frame.rotation);
+            relRot = Quaternion.Normalize(inv * ct.rotation);
+            relPos = Vector3.Transform(ct.position - frame.position, inv);
+        }
+        shape.SetPose(relPos + Vector3.Transform(center, relRot), relRot * axisRot);
+        c.BakedScale = scale;
+        c.VersionDelta = ct.Version - frame.Version;
+        c.GeometryDirty = false;
+    }
+
+    private static void RebuildProbes()
+    {
+        s_probesDirty = false;
+        s_probes.Clear();
+        foreach (var c in s_colliders)
+        {
+            bool probe = c.isTrigger || (c.Owner != null && c.Owner.isKinematic);
+            c.ProbeIndex = probe ? s_probes.Count : -1;
+            if (probe) s_probes.Add(c);
+        }
+    }
+
+    // ---- filtering ----
+
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
+            // Triggers never push; their overlaps are found by the probe pass.
+            if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
+            return ShouldCollide(a, b);
+        }
+    }
+
+    internal static bool ShouldCollide(ColliderShape sa, ColliderShape sb)
+    {
+        if (ReferenceEquals(sa.RigidBody, sb.RigidBody)) return false;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        int la = a.gameObject.layer & 31, lb = b.gameObject.layer & 31;
+        if ((LayerMasks[la] & (1u << lb)) == 0) return false;
+        var ra = a.Owner;
+        var rb = b.Owner;
+        if (ra != null && rb != null)
+        {
+            if (ra.collisionGroup != 0 && ra.collisionGroup == rb.collisionGroup) return false;
+            if (ra.Jointed.Count > 0 && ra.IsJointedTo(rb)) return false;
+        }
+        if (IgnoredPairs.Count > 0 && IgnoredPairs.Contains(PairKey(a.Id, b.Id))) return false;
+        return true;
+    }
+
+    // ---- the step ----
+
+    internal static void Step(float dt)
+    {
+        Flush();
+        s_step++;
+        SortBodies();
+        PreStep(dt);
+        for (int i = 0; i < s_bodies.Count; i++) s_bodies[i].PreStepVelocity = s_bodies[i].Body!.Velocity;
+        World.Step(dt, false);
+        PostStep();
+        DetectContacts();
+        DetectOverlaps();
+        PrunePairs();
+        Dispatch();
+    }
+
+    private static void SortBodies()
+    {
+        // Parents before children, so a parent's pose write does not move an already-placed child.
+        var list = s_bodies;
+        for (int i = 0; i < list.Count; i++)
+        {
+            int d = 0;
+            for (var t = list[i].transform.parentInternal; t != null; t = t.parentInternal) d++;
+            list[i].Depth = d;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Depth > x.Depth)
+            {
+                list[j + 1] = list[j];
+                list[j + 1].ListIndex = j + 1;
+                j--;
+            }
+            list[j + 1] = x;
+            x.ListIndex = j + 1;
+        }
+    }
+
+    private static void PreStep(float dt)
+    {
+        float invDt = 1f / dt;
+        var bodies = s_bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var t = rb.transform;
+            bool moved = t.Version != rb.SyncedVersion;
+            if (moved) CheckCompound(rb);
+            if (rb.isKinematic)
+            {
+                Vector3 target;
+                Quaternion targetRot;
+                if (rb.HasMoveTarget)
+                {
+                    target = rb.MoveTargetPosition;
+                    targetRot = rb.MoveTargetRotation;
+                }
+                else if (moved)
+                {
+                    target = t.position;
+                    targetRot = t.rotation;
+                    rb.SyncedVersion = t.Version;
+                }
+                else
+                {
+                    if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+                    {
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                    }
+                    continue;
+                }
+                DriveKinematic(body, target, targetRot, invDt);
+            }
+            else
+            {
+                if (moved)
+                {
+                    body.Position = t.position;
+                    body.Orientation = t.rotation;
+                    body.SetActivationState(true);
+                    rb.SyncedVersion = t.Version;
+                }
+                rb.IntegrateForces(dt);
+            }
+        }
+        // Static colliders follow their transforms (a stage rising into place).
+        var cols = s_colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            if (c.StaticBody == null) continue;
+            var t = c.transform;
+            if (t.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = t.Version;
+            if (t.lossyScale != c.BakedScale) Bake(c, t);
+            c.StaticBody.Position = t.position;
+            c.StaticBody.Orientation = t.rotation;
+            WakeAround(c);
+        }
+    }
+
+    /// <summary>Sleeping bodies do not notice a static collider moving into them; wake those near it.</summary>
+    private static void WakeAround(Collider c)
+    {
+        c.Shape!.CalculateBoundingBox(c.StaticBody!.Orientation, c.StaticBody.Position, out var box);
+        box.Min -= new JVector(0.1f);
+        box.Max += new JVector(0.1f);
+        s_hits.Clear();
+        var sink = new HitSink { List = s_hits };
+        World.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < s_hits.Count; i++)
+            if (s_hits[i] is ColliderShape s && s.RigidBody.MotionType == MotionType.Dynamic && !s.RigidBody.IsActive)
+                s.RigidBody.SetActivationState(true);
+        s_hits.Clear();
+    }
+
+    private static void CheckCompound(Rigidbody rb)
+    {
+        var bt = rb.transform;
+        var cols = rb.Colliders;
+        for (int i = 0; i < cols.Count; i++)
+        {
+            var c = cols[i];
+            var ct = c.transform;
+            bool relMoved = !ReferenceEquals(ct, bt) && ct.Version - bt.Version != c.VersionDelta;
+            if (relMoved || ct.lossyScale != c.BakedScale)
+            {
+                Bake(c, bt);
+                rb.MassDirty = true;
+            }
+        }
+        if (rb.MassDirty) UpdateMass(rb);
+    }
+
+    private static void DriveKinematic(JBody body, Vector3 target, Quaternion targetRot, float invDt)
+    {
+        Vector3 pos = body.Position;
+        Quaternion rot = body.Orientation;
+        var dp = target - pos;
+        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+        if (dq.W < 0) dq = Quaternion.Negate(dq);
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        if (dp.LengthSquared() > TeleportDistance * TeleportDistance || angle > MathF.PI * 0.5f)
+        {
+            body.Position = target;
+            body.Orientation = targetRot;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            body.SetActivationState(true);
+            return;
+        }
+        Vector3 w = Vector3.Zero;
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - dq.W * dq.W));
+        if (s > 1e-6f) w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle * invDt);
+        body.Velocity = dp * invDt;
+        body.AngularVelocity = w;
+        if (dp != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
+    }
+
+    private static void PostStep()
+    {
+        var bodies = s_bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var body = rb.Body!;
+            var t = rb.transform;
+            if (rb.isKinematic)
+            {
+                if (!rb.HasMoveTarget) continue;
+                rb.HasMoveTarget = false;
+                t.SetPositionAndRotation(body.Position, body.Orientation);
+                rb.SyncedVersion = t.Version;
+                continue;
+            }
+            // Sleeping bodies keep their pose unless a parent's write moved them.
+            if (!body.IsActive && t.Version == rb.SyncedVersion) continue;
+            t.SetPositionAndRotation(body.Position, body.Orientation);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.isKinematic) rb.SyncedVersion = rb.transform.Version;
+        }
+        // Compound colliders keep their relative bookkeeping across the writes above.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var cols = rb.Colliders;
+            for (int k = 0; k < cols.Count; k++)
+            {
+                var c = cols[k];
+                if (c.Shape != null && !c.GeometryDirty && !ReferenceEquals(c.transform, rb.transform) && c.VersionDelta != c.transform.Version - rb.transform.Version)
+                {
+                    // A relative move happened before or during the step; re-bake on the next step.
+                    c.GeometryDirty = true;
+                    MarkPending(c);
+                }
+            }
+        }
+    }
+
+    // ---- contact bookkeeping ----
+
+    private static bool SeeFirst(long key)
+    {
+        ref var st = ref CollectionsMarshal.GetValueRefOrAddDefault(s_pairs, key, out bool exists);
+        bool isNew = !exists;
+        bool already = exists && st.LastStep == s_step;
+        st.LastStep = s_step;
+        return isNew && !already;
+    }
+
+    private static bool SeenThisStep(long key) => s_pairs.TryGetValue(key, out var st) && st.LastStep == s_step;
+
+    private static void DetectContacts()
+    {
+        var bodies = s_bodies;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].Body!;
+            if (body.Contacts.Count == 0) continue;
+            foreach (var arb in body.Contacts)
+            {
+                ref var cd = ref arb.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!s_shapeById.TryGetValue(cd.Key.Key1, out var s1) || !s_shapeById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+                var a = s1.Owner;
+                var b = s2.Owner;
+                long key = PairKey(a.Id, b.Id);
+                if (SeenThisStep(key)) continue;
+                if (!SeeFirst(key)) continue;
+                // Jitter's normal points from body 1 into body 2; A's report wants it from B towards A.
+                bool swap = !ReferenceEquals(s1.RigidBody, arb.Body1);
+                var ev = new PendingEvent { A = a, B = b, ContactStart = s_contactBuf.Count };
+                var b1 = arb.Body1;
+                Vector3 total = Vector3.Zero;
+                for (int k = 0; k < 4; k++)
+                {
+                    if ((cd.UsageMask & (1u << k)) == 0) continue;
+                    ref var ct = ref GetContact(ref cd, k);
+                    Vector3 n = ct.Normal;
+                    Vector3 p = (Vector3)b1.Position + (Vector3)ct.RelativePosition1;
+                    if (!swap) n = -n;
+                    total += n * ct.Impulse;
+                    s_contactBuf.Add(new ContactPoint { point = p, normal = n, thisCollider = a, otherCollider = b, separation = 0f });
+                }
+                ev.ContactCount = s_contactBuf.Count - ev.ContactStart;
+                ev.ImpulseOnA = total;
+                s_events.Add(ev);
+            }
+        }
+    }
+
+    private static ref ContactData.Contact GetContact(ref ContactData cd, int k)
+    {
+        switch (k)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    private static void DetectOverlaps()
+    {
+        var probes = s_probes;
+        for (int i = 0; i < probes.Count; i++)
+        {
+            var p = probes[i];
+            var ps = p.Shape!;
+            var pb = p.AttachedTo!;
+            ps.CalculateBoundingBox(pb.Orientation, pb.Position, out var box);
+            s_hits.Clear();
+            var sink = new HitSink { List = s_hits };
+            World.DynamicTree.Query(ref sink, box);
+            for (int h = 0; h < s_hits.Count; h++)
+            {
+                if (s_hits[h] is not ColliderShape qs || ReferenceEquals(qs, ps)) continue;
+                var q = qs.Owner;
+                var qb = qs.RigidBody;
+                if (ReferenceEquals(qb, pb) || q.AttachedTo == null) continue;
+                bool trigger = p.isTrigger || q.isTrigger;
+                if (trigger)
+                {
+                    if (p.Owner == null && q.Owner == null) continue;
+                }
+                else
+                {
+                    // Solid pairs with a dynamic side are Jitter's own contacts.
+                    if (q.Owner != null && !q.Owner.isKinematic) continue;
+                }
+                long key = PairKey(p.Id, q.Id);
+                if (SeenThisStep(key)) continue;
+                if (!ShouldCollide(ps, qs)) continue;
+                if (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
+                        out var pA, out var pB, out var normal, out float penetration))
+                    continue;
+                if (!SeeFirst(key)) continue;
+                var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
+                if (!trigger)
+                {
+                    // MPR's normal points from A into B; the receiver A wants it from B towards A.
+                    Vector3 n = -(Vector3)normal;
+                    s_contactBuf.Add(new ContactPoint
+                    {
+                        point = ((Vector3)pA + (Vector3)pB) * 0.5f, normal = n, thisCollider = p, otherCollider = q, separation = -penetration,
+                    });
+                    ev.ContactCount = 1;
+                }
+                s_events.Add(ev);
+            }
+        }
+        s_hits.Clear();
+    }
+
+    private static void PrunePairs()
+    {
+        if (s_pairs.Count == 0) return;
+        foreach (var kv in s_pairs)
+            if (kv.Value.LastStep != s_step) s_pairs.Remove(kv.Key);
+    }
+
+    private static void Dispatch()
+    {
+        if (s_events.Count == 0) return;
+        for (int i = 0; i < s_events.Count; i++)
+        {
+            var e = s_events[i];
+            // A collider switched off by an earlier report of this step no longer touches.
+            if (!Live(e.A) || !Live(e.B)) continue;
+            if (e.Trigger)
+            {
+                SendTrigger(e.A, e.B);
+                SendTrigger(e.B, e.A);
+                continue;
+            }
+            // Reports are only built for sides that listen: resting piles cost nothing.
+            if (Listens(e.A, StepMask.Collision)) SendCollision(e.A, MakeCollision(e, true));
+            if (Listens(e.B, StepMask.Collision)) SendCollision(e.B, MakeCollision(e, false));
+        }
+        s_events.Clear();
+        s_contactBuf.Clear();
+    }
+
+    private static bool Listens(Collider c, StepMask step)
+    {
+        if (ObjectListens(c.gameObject, step)) return true;
+        var owner = c.Owner;
+        return owner != null && !ReferenceEquals(owner.gameObject, c.gameObject) && ObjectListens(owner.gameObject, step);
+    }
+
+    private static bool ObjectListens(GameObject go, StepMask step)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.StepFlags & step) != 0 && !b.IsDestroyed) return true;
+        return false;
+    }
+
+    private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.AttachedTo != null;
+
+    private static Collision MakeCollision(in PendingEvent e, bool forA)
+    {
+        var self = forA ? e.A : e.B;
+        var other = forA ? e.B : e.A;
+        var contacts = new ContactPoint[e.ContactCount];
+        for (int k = 0; k < e.ContactCount; k++)
+        {
+            var c = s_contactBuf[e.ContactStart + k];
+            contacts[k] = forA ? c : c with { normal = -c.normal, thisCollider = other, otherCollider = self };
+        }
+        // Velocities from before the solver pulled the bodies apart.
+        var vSelf = self.Owner?.PreStepVelocity ?? Vector3.Zero;
+        var vOther = other.Owner?.PreStepVelocity ?? Vector3.Zero;
+        return new Collision
+        {
+            collider = other,
+            rigidbody = other.Owner,
+            Contacts = contacts,
+            relativeVelocity = vOther - vSelf,
+            impulse = forA ? e.ImpulseOnA : -e.ImpulseOnA,
+        };
+    }
+
+    private static void SendCollision(Collider self, Collision collision)
+    {
+        var go = self.gameObject;
+        SendCollisionTo(go, collision);
+        var owner = self.Owner;
+        if (owner != null && !ReferenceEquals(owner.gameObject, go)) SendCollisionTo(owner.gameObject, collision);
+    }
+
+    private static void SendTrigger(Collider self, Collider other)
+    {
+        var go = self.gameObject;
+        SendTriggerTo(go, other);
+        var owner = self.Owner;
+        if (owner != null && !ReferenceEquals(owner.gameObject, go)) SendTriggerTo(owner.gameObject, other);
+    }
+
+    private static void SendCollisionTo(GameObject go, Collision collision)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Collision) == 0) continue;
+            try { b.OnCollisionEnter(collision); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    private static void SendTriggerTo(GameObject go, Collider other)
+    {
+        if (go.IsDestroyed || !go.activeInHierarchy) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Trigger) == 0) continue;
+            try { b.OnTriggerEnter(other); }
+            catch (Exception ex) { Debug.LogException(ex); }
+        }
+    }
+
+    // ---- queries ----
+
+    internal static Vector3 ClosestPoint(Collider c, Vector3 point)
+    {
+        var shape = c.Shape!;
+        var body = c.AttachedTo!;
+        var probe = new PointSupport();
+        if (NarrowPhase.Distance(shape, probe, body.Orientation, JQuaternion.Identity, body.Position, point,
+                out var pA, out _, out _, out float dist) && dist > 0)
+            return pA;
+        return point;
+    }
+
+    internal struct PointSupport : ISupportMappable
+    {
+        public void SupportMap(in JVector direction, out JVector result) => result = JVector.Zero;
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    internal struct SphereSupport : ISupportMappable
+    {
+        public float Radius;
+        public void SupportMap(in JVector direction, out JVector result)
+        {
+            float len = direction.Length();
+            result = len < 1e-12f ? new JVector(Radius, 0, 0) : direction * (Radius / len);
+        }
+        public void GetCenter(out JVector point) => point = JVector.Zero;
+    }
+
+    internal static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers, out RaycastHit hit)
+    {
+        Flush();
+        hit = default;
+        float len = direction.Length();
+        if (len < 1e-12f || maxDistance <= 0) return false;
+        var dir = direction / len;
+        s_rayMask = layerMask;
+        s_rayTriggers = hitTriggers;
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!World.DynamicTree.RayCast(origin, dir, max, s_rayPre, null, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit { point = origin + dir * lambda, normal = normal, distance = lambda, collider = shape.Owner };
+        return true;
+    }
+
+    private static int s_rayMask;
+    private static bool s_rayTriggers;
+    private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
+
+    private static bool RayPre(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not ColliderShape s) return false;
+        var c = s.Owner;
+        if (!s_rayTriggers && c.isTrigger) return false;
+        return (s_rayMask & (1 << (c.gameObject.layer & 31))) != 0;
+    }
+
+    internal static int OverlapSphere(Vector3 center, float radius, int layerMask, bool hitTriggers, List<Collider> results)
+    {
+        Flush();
+        var e = new JVector(radius);
+        var box = new JBoundingBox((JVector)center - e, (JVector)center + e);
+        s_hits.Clear();
+        var sink = new HitSink { List = s_hits };
+        World.DynamicTree.Query(ref sink, box);
+        var sphere = new SphereSupport { Radius = radius };
+        int found = 0;
+        for (int i = 0; i < s_hits.Count; i++)
+        {
+            if (s_hits[i] is not ColliderShape s) continue;
+            var c = s.Owner;
+            if (!hitTriggers && c.isTrigger) continue;
+            if ((layerMask & (1 << (c.gameObject.layer & 31))) == 0) continue;
+            var body = s.RigidBody;
+            if (!NarrowPhase.Overlap(s, sphere, body.Orientation, JQuaternion.Identity, body.Position, center)) continue;
+            results.Add(c);
+            found++;
+        }
+        s_hits.Clear();
+        return found;
+    }
+
+    // ---- diagnostics for tests and the overlay ----
+
+    internal static int BodyCount => s_bodies.Count;
+    internal static int ColliderCount => s_colliders.Count;
+    internal static int TouchingPairCount => s_pairs.Count;
 }

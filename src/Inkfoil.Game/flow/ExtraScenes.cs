@@ -1,0 +1,11 @@
+namespace Inkfoil.Game;
+
+/// <summary>Tool scenes that can be started with --scene: the render sandbox, the widget gallery and the like.</summary>
+internal static class ExtraScenes
+{
+    public static readonly (string Name, Action Register)[] All =
+    {
+        (SandboxScene.Name, SandboxScene.Register),
+        (RenderCheckScene.Name, RenderCheckScene.Register),
+    };
+}

@@ -1,0 +1,115 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// The game as a library: applies the launch options, registers the scenes and the start-up hook and
+/// owns the engine host that a window, the headless runner or a test drives.
+/// </summary>
+public sealed class InkfoilGame
+{
+    /// <summary>Frames the splash's background load takes in a window, so the loading bar is seen.</summary>
+    public const int WindowedSplashFrames = 36;
+
+    public EngineHost Host { get; }
+    public LaunchOptions Options { get; }
+    public string FirstScene { get; }
+
+    private bool _autoplayNoted;
+
+    public InkfoilGame(LaunchOptions options)
+    {
+        Options = options;
+        Host = new EngineHost();
+        ResetProcessState();
+
+        DataFolder.Override(options.DataDir);
+        PlayerPrefs.Reload();
+        if (options.Seed is int seed) Rng.InitState(seed);
+        ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
+        ChannelSettings.Ads = options.Ads;
+
+        // Bad content stops start-up here, with the file named, instead of inside a silenced log.
+        _ = GameContent.Current;
+
+        RegisterScenes();
+        SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
+        ServicesKit.Begin();
+
+        FirstScene = options.Scene ?? SplashScene.Name;
+        if (!SceneManager.IsRegistered(FirstScene))
+            throw new LaunchOptionsException($"unknown scene '{FirstScene}' (known: {string.Join(", ", KnownScenes)})");
+    }
+
+    /// <summary>Scenes that can be named with --scene.</summary>
+    public static IReadOnlyList<string> KnownScenes => s_scenes.Where(SceneManager.IsRegistered).ToArray();
+
+    private static readonly List<string> s_scenes = new();
+
+    private static void RegisterScenes()
+    {
+        s_scenes.Clear();
+        Register(SplashScene.Name, SplashScene.Build);
+        Register(GameScene.Name, GameScene.Build);
+        foreach (var (name, register) in ExtraScenes.All)
+        {
+            register();
+            if (SceneManager.IsRegistered(name)) s_scenes.Add(name);
+        }
+    }
+
+    private static void Register(string name, Action<Scene> builder)
+    {
+        SceneManager.Register(name, builder);
+        s_scenes.Add(name);
+    }
+
+    /// <summary>Game-wide statics that must not leak from an earlier host in the same process.</summary>
+    private static void ResetProcessState()
+    {
+        ServicesKit.Reset();
+        Analytics.Reset();
+        ChannelSettings.Reset();
+        GameManager.PvpMode = false;
+        DebugMenu.Reset();
+    }
+
+    /// <summary>
+    /// Stretches the splash's background load so the loading bar is seen; later loads (restarts) keep
+    /// the engine's quick default.
+    /// </summary>
+    public void UseWindowedSplash()
+    {
+        int quick = SceneManager.LoadFrames;
+        SceneManager.LoadFrames = WindowedSplashFrames;
+        void Restore(Scene s, LoadSceneMode m)
+        {
+            if (s.name == SplashScene.Name) return;
+            SceneManager.LoadFrames = quick;
+            SceneManager.sceneLoaded -= Restore;
+        }
+        SceneManager.sceneLoaded += Restore;
+    }
+
+    /// <summary>Loads the first scene.</summary>
+    public void Start()
+    {
+        if (Options.Autoplay && !_autoplayNoted)
+        {
+            _autoplayNoted = true;
+            Console.Error.WriteLine("inkfoil: --autoplay is accepted but the built-in player is not available yet");
+        }
+        Host.Start(FirstScene);
+    }
+
+    /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
+    public int RunHeadless()
+    {
+        Start();
+        for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+        {
+            if (Application.QuitRequested) break;
+            Host.RunFrame(1f / 60f);
+        }
+        PlayerPrefs.Save();
+        return 0;
+    }
+}

@@ -1,0 +1,55 @@
+namespace Inkfoil.Game;
+
+/// <summary>The one scene the game is played in, rebuilt from the save record on every load.</summary>
+public static class GameScene
+{
+    public const string Name = "GameScene";
+
+    public static void Build(Scene scene)
+    {
+        Arena.BuildCamera();
+        Arena.BuildLightAndSky();
+        Arena.BuildFloor();
+
+        new GameObject("DbMgr").AddComponent<DbMgr>();
+
+        // The interface root comes before the state machine: the menu opens while the machine is created.
+        var uiRoot = UiKit.Stretch(new GameObject("UIRoot").transform, "UI");
+        var ui = uiRoot.transform;
+        UIPanelGame.Build(ui);
+        UIPanelMenu.Build(ui);
+        UIPanelTop.Build(ui);
+        UIPanelCustomize.Build(ui);
+        UIPanelMissions.Build(ui);
+        UIPanelDuels.Build(ui);
+        UIPanelWin.Build(ui);
+        UIPanelLose.Build(ui);
+        UIPanelWeaponUnlock.Build(ui);
+        UIPanelPvPPopup.Build(ui);
+        UIPanelSettings.Build(ui);
+        uiRoot.gameObject.AddComponent<UIController>();
+
+        var lineDraw = new GameObject("LineDraw").AddComponent<LineDraw>();
+        lineDraw.DrawPanel = BuildDrawPanel();
+
+        var gm = new GameObject("GameManager").AddComponent<GameManager>();
+        gm.PlayerController = new GameObject("Player") { tag = "Player" }.AddComponent<PlayerController>();
+        gm.PlayerController.enabled = false;
+
+        new GameObject("GameStateMgr").AddComponent<GameStateMgr>();
+        DebugOverlay.Build();
+    }
+
+    // The lower part of the screen where strokes are drawn; hidden until a section runs.
+    private static GameObject BuildDrawPanel()
+    {
+        var rt = UiKit.Rect(new GameObject("DrawCanvasRoot").transform, "DrawPanel", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero);
+        rt.gameObject.AddComponent<Canvas>().sortingOrder = 5;
+        var face = UiKit.Image(rt, new Color(1f, 0.98f, 0.93f, 0.55f), 0f, false);
+        face.outlineColor = new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.35f);
+        face.outlineWidth = 4f;
+        UiKit.Label(rt, "Hint", "在这里画线", 44f, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.35f), UiKit.Center, Vector2.Zero, new Vector2(600f, 80f));
+        rt.gameObject.SetActive(false);
+        return rt.gameObject;
+    }
+}

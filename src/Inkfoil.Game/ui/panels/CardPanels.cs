@@ -1,0 +1,200 @@
+namespace Inkfoil.Game;
+
+/// <summary>The in-game HUD. For now it names the section being fought.</summary>
+public sealed class UIPanelGame : UIPanel<UIPanelGame>
+{
+    public Text? SectionText;
+
+    internal static UIPanelGame Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelGame>(uiRoot, 10);
+        p.SectionText = UiKit.Label(p.transform, "SectionText", "", 52f, UiTheme.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(600f, 80f), bold: true);
+        return p;
+    }
+
+    protected override void OnOpen()
+    {
+        var data = SaveMgr.SaveData;
+        if (SectionText != null && data != null) SectionText.text = $"第{data.CurrentSection + 1}节";
+    }
+
+    /// <summary>Shows the hit combo counter (from two hits on). The counter itself comes with the HUD.</summary>
+    public void ShowHitCounter() { }
+}
+
+/// <summary>The chapter was won.</summary>
+public sealed class UIPanelWin : UIPanel<UIPanelWin>
+{
+    public Button? ContinueButton;
+
+    internal static UIPanelWin Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelWin>(uiRoot, 45);
+        UiKit.Backdrop(p.transform, blocks: true);
+        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "胜利!");
+        UiKit.Label(card, "Message", "本章完成，干得漂亮！", 52f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
+        p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 150f), UiTheme.Go,
+            () => SceneLoader.Instance.LoadLevel(GameScene.Name), 64f, UiTheme.OnAccent);
+        return p;
+    }
+}
+
+/// <summary>The chapter or duel was lost.</summary>
+public sealed class UIPanelLose : UIPanel<UIPanelLose>
+{
+    public Button? RestartButton;
+
+    internal static UIPanelLose Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelLose>(uiRoot, 45);
+        UiKit.Backdrop(p.transform, blocks: true, dim: 0.55f);
+        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "挑战失败");
+        UiKit.Label(card, "Message", "别灰心，再来一次！", 52f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
+        p.RestartButton = UiKit.Button(card, "RestartButton", "重新开始", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 150f), UiTheme.Accent,
+            () => SceneLoader.Instance.ReloadLevel(), 60f, UiTheme.OnAccent);
+        return p;
+    }
+}
+
+/// <summary>Settings. While open the game is paused and the HUD hidden.</summary>
+public sealed class UIPanelSettings : UIPanel<UIPanelSettings>
+{
+    public Button? CloseButton;
+
+    internal static UIPanelSettings Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelSettings>(uiRoot, 70);
+        UiKit.Backdrop(p.transform, blocks: true);
+        var card = UiKit.Card(p.transform, new Vector2(860f, 900f), "设置");
+        UiKit.Label(card, "Paused", "游戏已暂停", 48f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 80f), new Vector2(760f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        return p;
+    }
+
+    protected override void OnOpen()
+    {
+        Time.timeScale = 0f;
+        if (UIPanelMenu.Instance != null) UIPanelMenu.Instance.gameObject.SetActive(false);
+        UIPanelGame.Close();
+    }
+
+    protected override void OnClose()
+    {
+        Time.timeScale = 1f;
+        if (UIPanelMenu.Instance != null) UIPanelMenu.Instance.gameObject.SetActive(true);
+        UIPanelGame.Open();
+    }
+
+    // The game never stays frozen behind a hidden settings panel.
+    protected override void OnDisable() => Time.timeScale = 1f;
+}
+
+/// <summary>Weapons, hats and colours.</summary>
+public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
+{
+    public Button? CloseButton;
+
+    internal static UIPanelCustomize Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelCustomize>(uiRoot, 40);
+        UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
+        var card = UiKit.Card(p.transform, new Vector2(940f, 1000f), "装扮");
+        UiKit.Label(card, "Hint", "武器、帽子与颜色", 48f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        return p;
+    }
+
+    protected override void OnOpen()
+    {
+        UIPanelGame.Close();
+        UIPanelMenu.Close();
+    }
+
+    protected override void OnClose()
+    {
+        UIPanelMenu.Open();
+        UIPanelGame.Open();
+    }
+}
+
+/// <summary>A weapon has been unlocked.</summary>
+public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
+{
+    public Button? ContinueButton;
+
+    internal static UIPanelWeaponUnlock Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelWeaponUnlock>(uiRoot, 50);
+        UiKit.Backdrop(p.transform, blocks: true);
+        var card = UiKit.Card(p.transform, new Vector2(860f, 800f), "新武器!");
+        p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Go, Close,
+            textColor: UiTheme.OnAccent);
+        return p;
+    }
+}
+
+/// <summary>The three daily missions.</summary>
+public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
+{
+    public Button? CloseButton;
+
+    internal static UIPanelMissions Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelMissions>(uiRoot, 41);
+        UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
+        var card = UiKit.Card(p.transform, new Vector2(940f, 1000f), "每日任务");
+        UiKit.Label(card, "Hint", "每24小时刷新", 44f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        return p;
+    }
+
+    protected override void OnOpen() => UIPanelMenu.Close();
+
+    protected override void OnClose() => UIPanelMenu.Open();
+}
+
+/// <summary>Duel opponents and tickets.</summary>
+public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
+{
+    public Button? CloseButton;
+
+    internal static UIPanelDuels Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelDuels>(uiRoot, 42);
+        UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
+        var card = UiKit.Card(p.transform, new Vector2(940f, 1100f), "决斗");
+        UiKit.Label(card, "Hint", "挑选一位对手", 44f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 120f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        return p;
+    }
+
+    protected override void OnOpen()
+    {
+        UIPanelMenu.Close();
+        UIPanelTop.Close();
+    }
+
+    protected override void OnClose()
+    {
+        UIPanelMenu.Open();
+        UIPanelTop.Open();
+    }
+}
+
+/// <summary>The duel offer between sections. Its object starts hidden and is shown when offered.</summary>
+public sealed class UIPanelPvPPopup : UIPanel<UIPanelPvPPopup>
+{
+    public Button? CloseButton;
+
+    internal static UIPanelPvPPopup Build(Transform uiRoot)
+    {
+        var p = UiKit.Panel<UIPanelPvPPopup>(uiRoot, 60, startActive: false);
+        UiKit.Backdrop(p.transform, blocks: true);
+        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "决斗邀请");
+        UiKit.Label(card, "Message", "一位对手向你发起挑战！", 48f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        return p;
+    }
+
+    protected override void OnOpen() => gameObject.SetActive(true);
+}
