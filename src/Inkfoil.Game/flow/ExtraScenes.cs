@@ -8,5 +8,7 @@ internal static class ExtraScenes
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
+        // needed by gallery
+        (GalleryScene.Name, GalleryScene.Register),
     };
 }
