@@ -22,6 +22,16 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
 
     /// <summary>Shows the hit combo counter (from two hits on). The counter itself comes with the HUD.</summary>
     public void ShowHitCounter() { }
+
+    // needed by enemies
+    /// <summary>A pooled floating bar for the fighter <paramref name="target"/>, or null when no bar pool exists.</summary>
+    public static UIHealthbar? CreateHealthbar(Component target, Vector3 offset)
+    {
+        var go = ObjectPooler.Instance.SpawnFromPool("Healthbar", Vector3.Zero, Quaternion.Identity);
+        var bar = go != null ? go.GetComponent<UIHealthbar>() : null;
+        bar?.Setup(target.transform, offset);
+        return bar;
+    }
 }
 
 /// <summary>The chapter was won.</summary>
