@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkfoil.Engine;
 using System.Diagnostics;
 using Inkfoil.Game;
+using Inkfoil.Game.Tests.Desktop;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Inkfoil.Game.Tests.Render;
@@ -50,7 +51,7 @@ public class WindowScreenshotTests
         }
     }
 
-    [Fact]
+    [XvfbFact]
     public void Cubes_appear_where_the_engine_camera_projects_them_with_plus_x_on_the_right()
     {
         var dir = RunWindow(RenderCheckScene.Name, 3, 3);
@@ -74,8 +75,8 @@ public class WindowScreenshotTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void Sandbox_draws_a_sky_and_its_fighters_and_keeps_frames_coming()
+    [XvfbFact]
+    public void Sandbox_shows_the_sky_both_puppets_the_floor_and_the_tip_trail()
     {
         var dir = RunWindow(SandboxScene.Name, 60, 30);
         var shots = Directory.GetFiles(dir, "frame_*.png").Select(Path.GetFileName).Order().ToArray();
@@ -84,14 +85,42 @@ public class WindowScreenshotTests
         // Top of the picture is the sky's top colour (light blue), not the clear colour.
         var top = Pixel(png, new Vector3(540, 1915, 0));
         Assert.True(top.b > 180 && top.r < 160, $"sky top {top}");
+
+        // The same frames headless give the poses to look for in the picture.
         var host = new EngineHost();
         SandboxScene.Register();
         host.Start(SandboxScene.Name);
         host.RunFrames(60);
         var cam = Camera.main!;
-        var player = GameObject.Find("Player")!.transform.Find("Body")!;
-        var body = Pixel(png, cam.WorldToScreenPoint(player.position));
-        Assert.True(body.b > body.r + 40, $"the player's blue body is under its projected centre, got {body}");
+        var player = Pixel(png, cam.WorldToScreenPoint(GameObject.Find("Player")!.transform.Find("Body")!.position));
+        Assert.True(player.b > player.r + 40, $"the player's blue body is under its projected centre, got {player}");
+        var enemy = Pixel(png, cam.WorldToScreenPoint(GameObject.Find("Enemy")!.transform.Find("Body")!.position));
+        Assert.True(enemy.r > enemy.b + 40, $"the enemy's red body is under its projected centre, got {enemy}");
+        var floor = Pixel(png, cam.WorldToScreenPoint(new Vector3(0, 0, -2.5f)));
+        Assert.True(floor.r > 180 && floor.g > 150 && floor.b > 100 && floor.r > floor.b, $"the sandy floor is under the stage front, got {floor}");
+        var trail = GameObject.Find("Tip")!.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.positionCount > 2, "the tip leaves a trail");
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Sandbox_tip_contacts_the_other_puppet_through_physics_and_knocks_it_back()
+    {
+        var host = new EngineHost();
+        SandboxScene.Register();
+        host.Start(SandboxScene.Name);
+        var director = EngineObject.FindObjectOfType<SandboxDirector>()!;
+        var enemy = GameObject.Find("Enemy")!.transform;
+        float home = enemy.position.X;
+        float farthest = home;
+        for (int i = 0; i < 300 && director.Hits == 0; i++) host.RunFrame(1 / 60f);
+        Assert.True(director.Hits > 0, "the lunging tip never touched the other puppet");
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame(1 / 60f);
+            farthest = MathF.Max(farthest, enemy.position.X);
+        }
+        Assert.True(farthest > home + 0.2f, $"the hit pushes the puppet away (home {home}, farthest {farthest})");
+        Assert.True(EngineObject.FindObjectsOfType<ParticleSystem>().Any(p => p.particleCount > 0), "the hit bursts sparks");
     }
 }
