@@ -30,6 +30,8 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        // needed by enemies: chapters name the enemy templates through the registry
+        EnemyTemplates.Register(TemplateRegistry.Default);
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
