@@ -29,6 +29,7 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
