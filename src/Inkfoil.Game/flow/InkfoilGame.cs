@@ -13,8 +13,6 @@ public sealed class InkfoilGame
     public LaunchOptions Options { get; }
     public string FirstScene { get; }
 
-    private bool _autoplayNoted;
-
     public InkfoilGame(LaunchOptions options)
     {
         Options = options;
@@ -26,6 +24,9 @@ public sealed class InkfoilGame
         if (options.Seed is int seed) Rng.InitState(seed);
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
+
+        StageTemplates.Register(TemplateRegistry.Default);
+        AutoPlayer.Enabled = options.Autoplay;
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
@@ -94,11 +95,6 @@ public sealed class InkfoilGame
     /// <summary>Loads the first scene.</summary>
     public void Start()
     {
-        if (Options.Autoplay && !_autoplayNoted)
-        {
-            _autoplayNoted = true;
-            Console.Error.WriteLine("inkfoil: --autoplay is accepted but the built-in player is not available yet");
-        }
         Host.Start(FirstScene);
     }
 
