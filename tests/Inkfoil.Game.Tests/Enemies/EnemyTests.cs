@@ -199,7 +199,8 @@ public class MeleeEnemyTests
     public void Disarm_DropsTheWeaponAsALooseBody_Once()
     {
         using var f = new EnemyFixture();
-        var e = f.SpawnStarted(EnemyTemplates.Melee);
+        // High above any stage, so the drop is free fall.
+        var e = f.SpawnStarted(EnemyTemplates.Melee, 4f, SpawnArea.Starting, 30f);
         var weapon = e.CreatedWeapon!;
         e.Disarm();
 
