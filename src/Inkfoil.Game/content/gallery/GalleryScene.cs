@@ -97,7 +97,7 @@ public sealed class GalleryController : MonoBehaviour
 
         _content = new GameObject("Page " + (index + 1));
         _pageUi = Ui.Rect(_canvas, "PageUi", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
-        _pageUi.SetAsFirstSibling(); // under the header and the page buttons
+        _pageUi.transform.SetAsFirstSibling(); // under the header and the page buttons
         var builder = new GalleryPageBuilder(_content.transform, _pageUi, _camera, _light, _sky);
         builder.StudioLook();
         page.Build(builder);
