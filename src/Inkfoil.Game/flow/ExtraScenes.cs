@@ -8,5 +8,6 @@ internal static class ExtraScenes
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
+        (HitsLabScene.Name, HitsLabScene.Register), // needed by hits: fight feedback look-development
     };
 }

@@ -32,6 +32,7 @@ public sealed class InkfoilGame
         _ = GameContent.Current;
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
+        HitEffects.Register(TemplateRegistry.Default); // needed by hits: the pooled sparks, numbers, heal puff and bars
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
