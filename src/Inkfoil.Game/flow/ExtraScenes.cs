@@ -7,5 +7,6 @@ internal static class ExtraScenes
     {
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
+        (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
     };
 }
