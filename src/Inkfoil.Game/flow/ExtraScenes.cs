@@ -9,5 +9,6 @@ internal static class ExtraScenes
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
         (HitsLabScene.Name, HitsLabScene.Register), // needed by hits: fight feedback look-development
+        (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
     };
 }
