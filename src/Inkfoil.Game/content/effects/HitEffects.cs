@@ -23,6 +23,16 @@ public static class HitEffects
     public static readonly Prefab HealEffect = new("HealEffect", BuildHealEffect);
     public static readonly Prefab Healthbar = new("Healthbar", BuildHealthbar);
 
+    /// <summary>Registers the templates as "Pool_" + tag, where the fight scene's pools look them up.</summary>
+    public static void Register(ITemplateRegistry registry)
+    {
+        foreach (var prefab in new[] { YellowHit, DamageText, HealEffect, Healthbar })
+        {
+            string name = "Pool_" + prefab.Name;
+            if (registry.Get(name) == null) registry.Register(name, prefab);
+        }
+    }
+
     /// <summary>
     /// The pool entries of these templates. Screen-space ones go under <paramref name="screenParent"/> (the HUD's
     /// health bar layer) so they draw with the HUD; world effects stay under the pooler.
