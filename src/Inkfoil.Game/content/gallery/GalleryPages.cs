@@ -86,6 +86,9 @@ public static class GalleryPages
 
     // ---- fighters ----
 
+    /// <summary>Skins face along their local +z; turned half round they face the camera, as in play.</summary>
+    private static readonly Quaternion FaceCamera = MathUtil.Euler(0f, 180f, 0f);
+
     private static void SkinWithHats(GalleryPageBuilder b, GalleryEntry<SkinType> skin, IReadOnlyList<GalleryEntry<HatTypes>> hats)
     {
         int n = Math.Max(hats.Count, 1);
@@ -95,10 +98,11 @@ public static class GalleryPages
 
         // One scale for the whole page, taken from the bare skin, so the hats are compared on the same head.
         var probe = b.Spawn(skin.Template);
+        probe.transform.rotation = FaceCamera;
         var (pmin, pmax, pr) = GalleryPageBuilder.Measure(probe);
         EngineObject.DestroyImmediate(probe);
         float skinH = MathF.Max(pmax.Y - pmin.Y, 1e-3f), skinW = MathF.Max(2f * pr, 1e-3f);
-        float scale = MathF.Min(cellW * 0.78f * b.UnitsPerPixel / skinW, cellH * 0.62f * b.UnitsPerPixel / skinH);
+        float scale = MathF.Min(cellW * 0.92f * b.UnitsPerPixel / skinW, cellH * 0.66f * b.UnitsPerPixel / skinH);
 
         for (int i = 0; i < n; i++)
         {
@@ -106,6 +110,7 @@ public static class GalleryPages
             float cx = 540f + (col - (columns - 1) * 0.5f) * cellW;
             float feet = Top - (row + 1) * cellH + 120f;
             var fighter = b.Spawn(skin.Template);
+            fighter.transform.rotation = FaceCamera;
             var hat = i < hats.Count ? hats[i] : null;
             if (hat != null)
             {
@@ -204,35 +209,41 @@ public static class GalleryPages
 
         var stand = data?.PlayerSpot != null ? data.PlayerSpot.position : new Vector3(box.center.X, box.max.Y, box.center.Z);
         float y = stand.Y, z = stand.Z;
-        Marker(b, data?.PlayerSpot, new Color(0.24f, 0.67f, 0.6f, 1f));
+        Marker(b, data?.PlayerSpot, PlayerMark);
         Marker(b, data?.EnemySpot, UiStyle.Health);
         Marker(b, data?.EnemySpawnLeft, UiStyle.Gold);
         Marker(b, data?.EnemySpawnRight, UiStyle.Gold);
 
         // Fighters on the two spots give the stage its scale.
-        if (skins.Count > 0 && data?.PlayerSpot != null) Stand(b, skins[0].Template, data.PlayerSpot, 90f);
-        if (skins.Count > 0 && data?.EnemySpot != null) Stand(b, skins[Math.Min(1, skins.Count - 1)].Template, data.EnemySpot, -90f);
+        if (skins.Count > 0 && data?.PlayerSpot != null) Stand(b, skins[0].Template, data.PlayerSpot, 150f);
+        if (skins.Count > 0 && data?.EnemySpot != null) Stand(b, skins[Math.Min(1, skins.Count - 1)].Template, data.EnemySpot, 210f);
 
-        float margin = MathF.Min(3f, box.extents.X * 0.5f);
+        // The fight camera's framing: 11 in front of the fighting line, 3 above, looking down at it.
+        float margin = MathF.Min(2.5f, box.extents.X * 0.5f);
         var flight = b.Camera.gameObject.GetComponent<GalleryFlight>() ?? b.Camera.gameObject.AddComponent<GalleryFlight>();
         flight.enabled = true;
-        flight.From = new Vector3(box.min.X + margin, y + 3.4f, z - 12f);
-        flight.To = new Vector3(box.max.X - margin, y + 3.4f, z - 12f);
-        flight.Look = new Vector3(0f, -2.6f, 12f);
+        flight.From = new Vector3(box.min.X + margin, y + 3f, z - 11f);
+        flight.To = new Vector3(box.max.X - margin, y + 3f, z - 11f);
+        flight.Look = new Vector3(0f, -4.6f, 11f);
         flight.Duration = MathF.Max(3f, (flight.To.X - flight.From.X) / 1.6f);
-        b.Camera.fieldOfView = 44f;
+        b.Camera.fieldOfView = 50f;
         b.Camera.transform.position = flight.From;
         b.Camera.transform.rotation = MathUtil.LookRotation(flight.Look, Vector3.UnitY);
 
-        float lx = 140f;
-        foreach (var (label, color) in new[] { ("玩家位置", new Color(0.24f, 0.67f, 0.6f, 1f)), ("敌人位置", UiStyle.Health), ("左右出生点", UiStyle.Gold) })
+        var legend = b.Picture(new Vector2(540, 290), new Vector2(1000, 150), null, UiStyle.Paper.WithAlpha(0.92f), 40f);
+        legend.outlineWidth = 4;
+        legend.outlineColor = UiStyle.PaperEdge;
+        float lx = 110f;
+        foreach (var (label, color) in new[] { ("玩家位置", PlayerMark), ("敌人位置", UiStyle.Health), ("左右出生点", UiStyle.Gold) })
         {
-            b.Picture(new Vector2(lx, 300), new Vector2(36, 36), null, color, 18f);
-            b.Note(new Vector2(lx + 120f, 300), label, 30f, UiStyle.Ink, 200f).alignment = TextAnchor.MiddleLeft;
-            lx += 300f;
+            b.Picture(new Vector2(lx, 320), new Vector2(36, 36), null, color, 18f);
+            b.Note(new Vector2(lx + 130f, 320), label, 32f, UiStyle.Ink, 220f).alignment = TextAnchor.MiddleLeft;
+            lx += 320f;
         }
-        b.Note(new Vector2(540, 250), $"宽 {box.size.X:0.#} 米 · {SkyPresets.Label(SkyPresets.ForStage(entry.Type))}天空", 28f, UiStyle.InkSoft);
+        b.Note(new Vector2(540, 255), $"宽 {box.size.X:0.#} 米 · {SkyPresets.Label(SkyPresets.ForStage(entry.Type))}天空", 30f, UiStyle.InkSoft);
     }
+
+    private static readonly Color PlayerMark = new(0.24f, 0.67f, 0.6f, 1f);
 
     private static void Marker(GalleryPageBuilder b, Transform? spot, Color color)
     {
@@ -245,8 +256,11 @@ public static class GalleryPages
     private static void Stand(GalleryPageBuilder b, Prefab skin, Transform spot, float yaw)
     {
         var go = b.Spawn(skin);
-        go.transform.position = spot.position;
         go.transform.rotation = MathUtil.Euler(0f, yaw, 0f);
+        go.transform.position = spot.position;
+        // A skin is built around the fighter's centre; stand its feet on the spot.
+        var (min, _, _) = GalleryPageBuilder.Measure(go);
+        go.transform.position += new Vector3(0f, spot.position.Y - min.Y, 0f);
     }
 
     private static Bounds BoundsOf(GameObject go)

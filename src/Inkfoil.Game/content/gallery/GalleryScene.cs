@@ -38,6 +38,9 @@ public sealed class GalleryController : MonoBehaviour
 {
     public const float StudioDepth = 20f;
 
+    /// <summary>Seconds a page stays up under <c>--autoplay</c> before the gallery turns it (a review slideshow).</summary>
+    public const float AutoTurnSeconds = 3f;
+
     private readonly List<GalleryPage> _pages = new();
     private Camera _camera = null!;
     private Light _light = null!;
@@ -46,6 +49,7 @@ public sealed class GalleryController : MonoBehaviour
     private Text _title = null!, _subtitle = null!, _counter = null!;
     private GameObject? _content;
     private RectTransform? _pageUi;
+    private float _shownFor;
 
     public GalleryCatalog Catalog { get; private set; } = null!;
     public IReadOnlyList<GalleryPage> Pages => _pages;
@@ -69,6 +73,8 @@ public sealed class GalleryController : MonoBehaviour
 
     protected override void Update()
     {
+        _shownFor += Time.unscaledDeltaTime;
+        if (AutoPlayer.Enabled && _shownFor >= AutoTurnSeconds && _pages.Count > 1) { Next(); return; }
         if (Input.GetKeyDown(KeyCode.RightArrow) || Input.GetKeyDown(KeyCode.DownArrow) || Input.GetKeyDown(KeyCode.Space)) Next();
         else if (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.UpArrow)) Previous();
         else if (Input.GetKeyDown(KeyCode.Home)) Show(0);
@@ -87,6 +93,7 @@ public sealed class GalleryController : MonoBehaviour
         if (_content != null) Destroy(_content);
         if (_pageUi != null) Destroy(_pageUi.gameObject);
         PageIndex = index;
+        _shownFor = 0f;
         var page = _pages[index];
         _title.text = page.Title;
         _subtitle.text = page.Subtitle;
@@ -119,12 +126,12 @@ public sealed class GalleryController : MonoBehaviour
         var nav = Ui.Rect(_canvas, "Nav", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 90), new Vector2(-40, 140));
         UiStyle.StyleSecondary(Ui.Button(nav, "Previous", "上一页", Ui.Left, new Vector2(160, 0), new Vector2(290, 110), UiStyle.Paper, Previous));
         UiStyle.StylePrimary(Ui.Button(nav, "Next", "下一页", Ui.Right, new Vector2(-160, 0), new Vector2(290, 110), UiStyle.Accent, Next));
-        var pill = Ui.Image(nav, "CounterBack", Ui.Center, Vector2.Zero, new Vector2(300, 90), UiStyle.Paper.WithAlpha(0.9f), null, 45);
+        var pill = Ui.Image(nav, "CounterBack", Ui.Center, Vector2.Zero, new Vector2(300, 110), UiStyle.Paper.WithAlpha(0.94f), null, 40);
         pill.outlineWidth = 4;
         pill.outlineColor = UiStyle.PaperEdge;
         pill.raycastTarget = false;
-        _counter = Ui.FillText(pill, "Counter", "", UiStyle.BodySize, UiStyle.Ink);
-        Ui.Text(nav, "Hint", "← → 翻页", 26, UiStyle.InkSoft, Ui.Center, new Vector2(0, 80), new Vector2(300, 36));
+        _counter = Ui.Text(pill, "Counter", "", UiStyle.BodySize, UiStyle.Ink, Ui.Center, new Vector2(0, 10), new Vector2(280, 60));
+        Ui.Text(pill, "Hint", "方向键翻页", 22, UiStyle.InkSoft, Ui.Bottom, new Vector2(0, 16), new Vector2(280, 28));
     }
 }
 
@@ -163,11 +170,12 @@ public sealed class GalleryPageBuilder
         Sky.useHorizon = true;
         Sky.horizonHeight = 0.5f;
         Sky.fogStart = 0f;
-        Light.direction = new Vector3(0.35f, -0.55f, 0.75f);
+        // The fight's light, so models look here as they do in play.
+        Light.direction = new Vector3(0.35f, -0.8f, 0.45f);
         Light.color = new Color(1f, 0.97f, 0.92f, 1f);
-        Light.intensity = 0.75f;
-        Light.ambientColor = new Color(0.52f, 0.54f, 0.62f, 1f);
-        Light.groundAmbientColor = new Color(0.36f, 0.32f, 0.3f, 1f);
+        Light.intensity = 0.8f;
+        Light.ambientColor = new Color(0.42f, 0.42f, 0.5f, 1f);
+        Light.groundAmbientColor = new Color(0.4f, 0.36f, 0.33f, 1f);
     }
 
     /// <summary>Creates a template's copy under the page root, its bodies held still so nothing falls or flies apart.</summary>

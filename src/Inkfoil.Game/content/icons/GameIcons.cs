@@ -15,11 +15,15 @@ public static class GameIcons
     /// <summary>Weapons: the tip is turned toward the top-right corner so every blade fills the square the same way.</summary>
     public static readonly IconView WeaponView = new() { direction = new Vector3(0.25f, 0.2f, -1f), fill = 0.9f, outline = 4f, outlineColor = Ink };
 
-    public static readonly IconView HatView = new() { direction = new Vector3(0.45f, 0.5f, -1f), fill = 0.82f, outline = 4f, outlineColor = Ink };
+    // Skins and hats face along their local +z (a fighter is turned half round to face the camera in play),
+    // so their icons look from that side.
+    public static readonly IconView HatView = new() { direction = new Vector3(-0.45f, 0.5f, 1f), fill = 0.82f, outline = 4f, outlineColor = Ink };
 
-    public static readonly IconView SkinView = new() { direction = new Vector3(0.4f, 0.2f, -1f), fill = 0.86f, outline = 4f, outlineColor = Ink };
+    public static readonly IconView SkinView = new() { direction = new Vector3(-0.4f, 0.2f, 1f), fill = 0.86f, outline = 4f, outlineColor = Ink };
 
-    public static readonly IconView StageView = new() { direction = new Vector3(0.15f, 0.45f, -1f), fill = 0.94f, fieldOfView = 30f };
+    // Stage templates run along their local z and are turned a quarter round when placed; this is the
+    // placed view from the front and a little above, expressed in the template's frame.
+    public static readonly IconView StageView = new() { direction = new Vector3(-1f, 0.45f, -0.15f), fill = 0.94f, fieldOfView = 30f };
 
     private static readonly Dictionary<int, Sprite> s_missing = new();
     private static readonly Dictionary<int, Sprite> s_none = new();

@@ -28,24 +28,24 @@ public static class SkyPresets
 
     private static readonly Dictionary<string, Material> s_presets = new(StringComparer.Ordinal)
     {
-        // Cold stone overhead, torchlight at eye level.
-        [Dungeon] = Make(Dungeon, top: "#2F3347", horizon: "#8C7466", bottom: "#3E3840", horizonHeight: 0.42f, fog: (16f, 70f),
-            light: "#FFD3A0", lightStrength: 0.66f, ambient: "#565A72", ground: "#4A3C38"),
-        // Leafy green-blue with a pale haze.
-        [Forest] = Make(Forest, top: "#8CC3C7", horizon: "#DDEBC6", bottom: "#AFC79A", horizonHeight: 0.45f, fog: (30f, 110f),
-            light: "#FFF6DB", lightStrength: 0.72f, ambient: "#6F8A80", ground: "#5B6044"),
-        // Clear morning over pale stone.
-        [Castle] = Make(Castle, top: "#7FA8E0", horizon: "#EEE6DC", bottom: "#D0D0D8", horizonHeight: 0.5f, fog: (40f, 140f),
-            light: "#FFF4E4", lightStrength: 0.74f, ambient: "#7C8AA6", ground: "#5E5A5C"),
-        // Dusk: violet above, orange along the walls.
-        [Fort] = Make(Fort, top: "#6A6FA6", horizon: "#F7C493", bottom: "#E4BC98", horizonHeight: 0.46f, fog: (32f, 120f),
-            light: "#FFC98E", lightStrength: 0.7f, ambient: "#7E7398", ground: "#6A5346"),
+        // Soft dusk violet over stone, warm torchlight.
+        [Dungeon] = Make(Dungeon, top: "#4B4E6D", horizon: "#8E8AAE", bottom: "#C9B8D8", horizonHeight: 0.62f, fog: (22f, 70f),
+            light: "#FFD9B0", lightStrength: 0.74f, ambient: "#5E5F80", ground: "#5A4A48"),
+        // Clear blue over a pale green haze.
+        [Forest] = Make(Forest, top: "#8FD3E8", horizon: "#FDF6E3", bottom: "#E7F2C9", horizonHeight: 0.62f, fog: (30f, 110f),
+            light: "#FFF6DB", lightStrength: 0.8f, ambient: "#6B7F86", ground: "#5F6248"),
+        // Morning blue over warm sandstone.
+        [Castle] = Make(Castle, top: "#7EB6E8", horizon: "#FBE8CF", bottom: "#F6D6AD", horizonHeight: 0.62f, fog: (35f, 130f),
+            light: "#FFF4E4", lightStrength: 0.8f, ambient: "#6B7390", ground: "#665A50"),
+        // Dusk: violet above, apricot along the walls.
+        [Fort] = Make(Fort, top: "#6C6FA8", horizon: "#FAD2A8", bottom: "#F2BE9A", horizonHeight: 0.6f, fog: (30f, 120f),
+            light: "#FFCF99", lightStrength: 0.76f, ambient: "#6E6A92", ground: "#6A5346"),
         // Hot noon over sand.
-        [Colosseum] = Make(Colosseum, top: "#63A6E8", horizon: "#FCEBC2", bottom: "#EFD3A4", horizonHeight: 0.48f, fog: (45f, 150f),
-            light: "#FFF1CF", lightStrength: 0.8f, ambient: "#7D94AE", ground: "#7A6347"),
-        // Moonlit mist.
-        [Graveyard] = Make(Graveyard, top: "#24263F", horizon: "#7D8498", bottom: "#4C5063", horizonHeight: 0.4f, fog: (12f, 55f),
-            light: "#C9D6FF", lightStrength: 0.58f, ambient: "#4E5476", ground: "#38363F"),
+        [Colosseum] = Make(Colosseum, top: "#5FA8EA", horizon: "#FFF0CC", bottom: "#F3D8A8", horizonHeight: 0.62f, fog: (40f, 150f),
+            light: "#FFF3D6", lightStrength: 0.85f, ambient: "#6E86A6", ground: "#7A6347"),
+        // Moonlit mist: the darkest sky, still soft enough for ink outlines to read.
+        [Graveyard] = Make(Graveyard, top: "#3A3D5C", horizon: "#A3A9BF", bottom: "#7E8399", horizonHeight: 0.58f, fog: (14f, 55f),
+            light: "#D4DEFF", lightStrength: 0.66f, ambient: "#5B6185", ground: "#47454F"),
     };
 
     private static readonly Dictionary<string, string> s_labels = new(StringComparer.Ordinal)
