@@ -23,7 +23,7 @@ public static class GalleryPages
         if (c.Skins.Count > 0)
         {
             foreach (var skin in c.Skins)
-                pages.Add(new GalleryPage($"角色 · {skin.Label}", c.Hats.Count > 0 ? $"{skin.Type} 戴上每顶帽子" : $"{skin.Type}（没有注册帽子）", b => SkinWithHats(b, skin, c.Hats)));
+                pages.Add(new GalleryPage($"角色 · {skin.Label}", c.Hats.Count > 0 ? $"{skin.Detail} 戴上每顶帽子" : $"{skin.Detail}（没有注册帽子）", b => SkinWithHats(b, skin, c.Hats)));
         }
         else if (c.Hats.Count > 0)
         {
@@ -34,11 +34,11 @@ public static class GalleryPages
         {
             var slice = c.Weapons.Skip(i).Take(WeaponsPerPage).ToArray();
             int page = i / WeaponsPerPage + 1, count = (c.Weapons.Count + WeaponsPerPage - 1) / WeaponsPerPage;
-            pages.Add(new GalleryPage($"武器 {page}/{count}", string.Join(" · ", slice.Select(w => w.Type.ToString())), b => Weapons(b, slice)));
+            pages.Add(new GalleryPage($"武器 {page}/{count}", string.Join(" · ", slice.Select(w => w.Detail)), b => Weapons(b, slice)));
         }
 
         foreach (var stage in c.Stages)
-            pages.Add(new GalleryPage($"关卡 · {stage.Label}", $"{stage.Type} · 天空 {SkyPresets.ForStage(stage.Type)}", b => Stage(b, stage, c.Skins)));
+            pages.Add(new GalleryPage($"关卡 · {stage.Label}", $"{stage.Detail} · 天空 {SkyPresets.ForStage(stage.Type)}", b => Stage(b, stage, c.Skins)));
 
         pages.Add(new GalleryPage("天空", string.Join(" · ", c.Skies), b => Skies(b, c.Skies)));
         return pages;
@@ -56,9 +56,9 @@ public static class GalleryPages
     private static void Icons(GalleryPageBuilder b, GalleryCatalog c)
     {
         var groups = new List<(string heading, List<(Sprite icon, string label)> items)>();
-        if (c.Weapons.Count > 0) groups.Add(("武器", c.Weapons.Select(w => (GameIcons.Weapon(w.Type), w.Label)).ToList()));
-        if (c.Hats.Count > 0) groups.Add(("帽子", c.Hats.Select(h => (GameIcons.Hat(h.Type), h.Label)).ToList()));
-        if (c.Skins.Count > 0) groups.Add(("角色", c.Skins.Select(s => (GameIcons.Skin(s.Type), s.Label)).ToList()));
+        if (c.Weapons.Count > 0) groups.Add(("武器", c.Weapons.Select(w => (GameIcons.Weapon(w.Template, 256), w.Label)).ToList()));
+        if (c.Hats.Count > 0) groups.Add(("帽子", c.Hats.Select(h => (GameIcons.Hat(h.Template, 256), h.Label)).ToList()));
+        if (c.Skins.Count > 0) groups.Add(("角色", c.Skins.Select(s => (GameIcons.Skin(s.Template, 256), s.Label)).ToList()));
         const int columns = 6;
         const float heading = 64f;
         int rows = groups.Sum(g => (g.items.Count + columns - 1) / columns);
@@ -122,7 +122,7 @@ public static class GalleryPages
             turn.Speed = 24f;
             turn.Sway = 40f;
             turn.Phase = i * 0.7f;
-            if (hat != null) b.Caption(new Vector2(cx, feet - 40f), hat.Label, hat.Type.ToString(), cellW - 20f, 36f);
+            if (hat != null) b.Caption(new Vector2(cx, feet - 40f), hat.Label, hat.Detail, cellW - 20f, 36f);
         }
     }
 
@@ -138,7 +138,7 @@ public static class GalleryPages
             float cy = Top - (row + 0.45f) * cellH;
             var hat = b.Spawn(hats[i].Template);
             b.PlaceTurning(hat, new Vector2(cx, cy), new Vector2(cellW * 0.7f, cellH * 0.55f)).gameObject.AddComponent<GalleryTurntable>().Speed = 30f;
-            b.Caption(new Vector2(cx, cy - cellH * 0.38f), hats[i].Label, hats[i].Type.ToString(), cellW - 20f, 36f);
+            b.Caption(new Vector2(cx, cy - cellH * 0.38f), hats[i].Label, hats[i].Detail, cellW - 20f, 36f);
         }
     }
 
@@ -156,7 +156,7 @@ public static class GalleryPages
             var card = b.Picture(new Vector2(540, cy), new Vector2(1000, rowH - 24f), null, Color.white.WithAlpha(0.42f), 30f);
             card.outlineWidth = 3;
             card.outlineColor = UiStyle.PaperEdge.WithAlpha(0.8f);
-            b.Picture(new Vector2(170, cy), new Vector2(rowH - 50f, rowH - 50f), GameIcons.Weapon(w.Type), Color.white);
+            b.Picture(new Vector2(170, cy), new Vector2(rowH - 50f, rowH - 50f), GameIcons.Weapon(w.Template, 256), Color.white);
 
             var go = b.Spawn(w.Template);
             PointTipUp(go);
@@ -165,8 +165,8 @@ public static class GalleryPages
             turn.Speed = 45f;
             turn.Phase = i * 40f;
 
-            b.Caption(new Vector2(860, cy + 22f), w.Label, w.Type.ToString(), 320f, 46f);
-            if (IsRare(w.Type)) b.Note(new Vector2(860, cy - 82f), "稀有", 28f, UiStyle.GoldDark, 320f);
+            b.Caption(new Vector2(860, cy + 22f), w.Label, w.Detail, 320f, 46f);
+            if (!w.IsExtra && IsRare(w.Type)) b.Note(new Vector2(860, cy - 82f), "稀有", 28f, UiStyle.GoldDark, 320f);
         }
     }
 

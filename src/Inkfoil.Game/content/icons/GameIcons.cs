@@ -34,24 +34,30 @@ public static class GameIcons
     public static Sprite Weapon(WeaponType type, int size = 256)
     {
         var prefab = Find(TemplateName(type));
-        if (prefab == null) return Missing(size);
-        var view = WeaponView with { size = size, roll = WeaponRoll(prefab) };
-        return IconCache.Shared.Get(prefab, view);
+        return prefab == null ? Missing(size) : Weapon(prefab, size);
     }
+
+    /// <summary>The icon of any weapon template (a special weapon outside the table too).</summary>
+    public static Sprite Weapon(Prefab template, int size = 256) => IconCache.Shared.Get(template, WeaponView with { size = size, roll = WeaponRoll(template) });
 
     public static Sprite Hat(HatTypes type, int size = 256)
     {
         var prefab = Find(TemplateName(type));
         if (prefab == null) return type == HatTypes.None ? None(size) : Missing(size);
-        if (IconFraming.VisibleParts(prefab.Prototype).Count == 0) return None(size);
-        return IconCache.Shared.Get(prefab, HatView with { size = size });
+        return Hat(prefab, size);
     }
+
+    /// <summary>The icon of any hat template; one with nothing to draw (the empty hat) gives the "none" mark.</summary>
+    public static Sprite Hat(Prefab template, int size = 256) =>
+        IconFraming.VisibleParts(template.Prototype).Count == 0 ? None(size) : IconCache.Shared.Get(template, HatView with { size = size });
 
     public static Sprite Skin(SkinType type, int size = 256)
     {
         var prefab = Find(TemplateName(type));
-        return prefab == null ? Missing(size) : IconCache.Shared.Get(prefab, SkinView with { size = size });
+        return prefab == null ? Missing(size) : Skin(prefab, size);
     }
+
+    public static Sprite Skin(Prefab template, int size = 256) => IconCache.Shared.Get(template, SkinView with { size = size });
 
     public static Sprite Stage(StageType type, int size = 256)
     {
