@@ -1,43 +1,116 @@
 using System.Diagnostics;
+using System.Globalization;
 using Inkfoil.Engine;
 using Inkfoil.Game;
 
 namespace Inkfoil.Bench;
 
 /// <summary>
-/// Boots the game headless in a throwaway data folder and reports start-up, reload and per-frame costs.
-/// usage: Inkfoil.Bench [frames]
+/// Headless frame benchmarks. Each scenario sets up a fresh engine, warms up, then times frames of
+/// <see cref="EngineHost.RunFrame"/> at 1/60 s and prints one line:
+/// <c>scenario NAME median_us=N p99_us=N alloc_bytes_per_frame=N ...</c>.
+/// Usage: Inkfoil.Bench [name-filter]
 /// </summary>
-internal static class Program
+public static class Program
 {
-    private static int Main(string[] args)
+    /// <summary>What a scenario's set-up hands back: the host to drive, extra figures, and clean-up.</summary>
+    public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null);
+
+    /// <summary>A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks).</summary>
+    public sealed record Scenario(string Name, Func<Setup> Prepare, int WarmupFrames = 300, int Frames = 600, Action<int>? Tick = null);
+
+    public static readonly List<Scenario> Scenarios = new()
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : 600;
+        new("physics_puppets", () => SceneSetup("physics_puppets", () => Scenes.Puppets(6, 30))),
+        new("physics_puppets_settled", () => SceneSetup("physics_puppets_settled", () => Scenes.Puppets(6, 30)), WarmupFrames: 1200),
+        new("physics_puppets_kicked", () => SceneSetup("physics_puppets_kicked", () => Scenes.Puppets(6, 30)), Tick: Scenes.KickEvery(20)),
+        new("game_menu", GameBoot, WarmupFrames: 60),
+    };
+
+    public static int Main(string[] args)
+    {
+        string? filter = args.Length > 0 ? args[0] : null;
+        int ran = 0;
+        // One untimed pass so the first scenario is not timing the JIT.
+        if (Scenarios.Count > 0) Run(Scenarios[0] with { WarmupFrames = 600, Frames = 300 });
+        foreach (var s in Scenarios)
+        {
+            if (filter != null && !s.Name.Contains(filter, StringComparison.Ordinal)) continue;
+            Console.WriteLine(Run(s));
+            ran++;
+        }
+        if (ran == 0)
+        {
+            Console.Error.WriteLine($"no scenario matches '{filter}'");
+            return 2;
+        }
+        return 0;
+    }
+
+    private static Setup SceneSetup(string name, Action build)
+    {
+        var host = new EngineHost();
+        SceneManager.Register(name, _ => build());
+        host.Start(name);
+        return new Setup(host, "", null);
+    }
+
+    /// <summary>Boots the real game in a throwaway data folder; reports start-up and reload, then times the menu.</summary>
+    private static Setup GameBoot()
+    {
         var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
+        var sw = Stopwatch.StartNew();
+        var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--seed", "1" }));
+        game.Start();
+        game.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name, 120);
+        double startup = sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
+        SceneLoader.Instance.ReloadLevel();
+        game.Host.RunUntil(() => !SceneLoader.Instance.DidStartLevelLoad, 120);
+        double reload = sw.Elapsed.TotalMilliseconds;
+        return new Setup(game.Host, string.Create(CultureInfo.InvariantCulture, $"startup_ms={startup:F1} reload_ms={reload:F1}"), () =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        });
+    }
+
+    private static string Run(Scenario s)
+    {
+        var setup = s.Prepare();
         try
         {
-            var sw = Stopwatch.StartNew();
-            var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--seed", "1" }));
-            game.Start();
-            game.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name, 120);
-            Console.WriteLine($"start-up to GameScene: {sw.Elapsed.TotalMilliseconds:F1} ms");
-
-            sw.Restart();
-            SceneLoader.Instance.ReloadLevel();
-            game.Host.RunUntil(() => !SceneLoader.Instance.DidStartLevelLoad, 120);
-            Console.WriteLine($"scene reload: {sw.Elapsed.TotalMilliseconds:F1} ms");
-
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            game.Host.RunFrames(frames);
-            double ms = sw.Elapsed.TotalMilliseconds;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Console.WriteLine($"{frames} menu frames: {ms / frames * 1000.0:F1} µs a frame, {bytes / (double)frames:F0} B allocated a frame");
-            return 0;
+            var host = setup.Host;
+            const float dt = 1f / 60f;
+            for (int i = 0; i < s.WarmupFrames; i++)
+            {
+                s.Tick?.Invoke(i);
+                host.RunFrame(dt);
+            }
+            var times = new double[s.Frames];
+            int steps = 0;
+            int gen0 = GC.CollectionCount(0);
+            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < s.Frames; i++)
+            {
+                s.Tick?.Invoke(s.WarmupFrames + i);
+                long t0 = Stopwatch.GetTimestamp();
+                host.RunFrame(dt);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                steps += host.LastFixedSteps;
+            }
+            long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
+            int collections = GC.CollectionCount(0) - gen0;
+            Array.Sort(times);
+            double median = times[times.Length / 2];
+            double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
+            return string.Create(CultureInfo.InvariantCulture,
+                $"scenario {s.Name} median_us={median:F1} p99_us={p99:F1} alloc_bytes_per_frame={alloc / (double)s.Frames:F1} " +
+                $"max_us={times[^1]:F1} frames={s.Frames} physics_steps={steps} gen0_collections={collections} " +
+                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}").TrimEnd();
         }
         finally
         {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            setup.Cleanup?.Invoke();
         }
     }
 }

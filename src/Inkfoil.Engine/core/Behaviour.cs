@@ -11,7 +11,7 @@ public abstract class Behaviour : Component
     internal bool Enabled;      // OnEnable has run and OnDisable has not
     internal bool Started;
     internal bool StartQueued;
-    internal StepMask Steps;
+    internal StepMask StepFlags;
 
     public bool enabled
     {

@@ -99,7 +99,7 @@ internal static class World
         c.OnAttachedInternal();
         if (c is Behaviour b)
         {
-            b.Steps = StepMaskCache.For(type);
+            b.StepFlags = StepMaskCache.For(type);
             if (go.activeInHierarchy)
             {
                 AwakeBehaviour(b);
@@ -134,9 +134,9 @@ internal static class World
             b.StartQueued = true;
             s_pendingStart.Add(b);
         }
-        if ((b.Steps & StepMask.Update) != 0 && !s_update.Contains(b)) s_update.Add(b);
-        if ((b.Steps & StepMask.FixedUpdate) != 0 && !s_fixed.Contains(b)) s_fixed.Add(b);
-        if ((b.Steps & StepMask.LateUpdate) != 0 && !s_late.Contains(b)) s_late.Add(b);
+        if ((b.StepFlags & StepMask.Update) != 0 && !s_update.Contains(b)) s_update.Add(b);
+        if ((b.StepFlags & StepMask.FixedUpdate) != 0 && !s_fixed.Contains(b)) s_fixed.Add(b);
+        if ((b.StepFlags & StepMask.LateUpdate) != 0 && !s_late.Contains(b)) s_late.Add(b);
     }
 
     private static void DisableBehaviour(Behaviour b)
@@ -343,7 +343,7 @@ internal static class World
                 if (b.Started || b.IsDestroyed) continue;
                 if (!b.Enabled) continue; // runs when it is next enabled
                 b.Started = true;
-                if ((b.Steps & StepMask.Start) == 0) continue;
+                if ((b.StepFlags & StepMask.Start) == 0) continue;
                 try { b.Start(); }
                 catch (Exception e) { Debug.LogException(e); }
             }

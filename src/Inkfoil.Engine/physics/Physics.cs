@@ -13,6 +13,13 @@ public static class Physics
         set => PhysicsSystem.World.Gravity = value;
     }
 
+    /// <summary>Solver substeps per physics step (2 by default: jointed chains stay together).</summary>
+    public static int substepCount
+    {
+        get => PhysicsSystem.World.SubstepCount;
+        set => PhysicsSystem.World.SubstepCount = Math.Max(1, value);
+    }
+
     /// <summary>Whether queries see triggers when a call says <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 

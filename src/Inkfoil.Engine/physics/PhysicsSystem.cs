@@ -19,6 +19,7 @@ internal static class PhysicsSystem
 {
     /// <summary>A kinematic body further than this from its transform is placed there, not swept.</summary>
     internal const float TeleportDistance = 2f;
+    internal const int DefaultSubsteps = 2;
 
     internal static JWorld World = null!;
     private static readonly List<Rigidbody> s_bodies = new(128);
@@ -66,6 +67,8 @@ internal static class PhysicsSystem
         World?.Dispose();
         World = new JWorld();
         World.BroadPhaseFilter = s_filter;
+        // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
+        World.SubstepCount = DefaultSubsteps;
         s_bodies.Clear();
         s_colliders.Clear();
         s_probes.Clear();
@@ -604,7 +607,23 @@ internal static class PhysicsSystem
             if (t.lossyScale != c.BakedScale) Bake(c, t);
             c.StaticBody.Position = t.position;
             c.StaticBody.Orientation = t.rotation;
+            WakeAround(c);
         }
+    }
+
+    /// <summary>Sleeping bodies do not notice a static collider moving into them; wake those near it.</summary>
+    private static void WakeAround(Collider c)
+    {
+        c.Shape!.CalculateBoundingBox(c.StaticBody!.Orientation, c.StaticBody.Position, out var box);
+        box.Min -= new JVector(0.1f);
+        box.Max += new JVector(0.1f);
+        s_hits.Clear();
+        var sink = new HitSink { List = s_hits };
+        World.DynamicTree.Query(ref sink, box);
+        for (int i = 0; i < s_hits.Count; i++)
+            if (s_hits[i] is ColliderShape s && s.RigidBody.MotionType == MotionType.Dynamic && !s.RigidBody.IsActive)
+                s.RigidBody.SetActivationState(true);
+        s_hits.Clear();
     }
 
     private static void CheckCompound(Rigidbody rb)
@@ -829,13 +848,27 @@ internal static class PhysicsSystem
                 SendTrigger(e.B, e.A);
                 continue;
             }
-            var forA = MakeCollision(e, true);
-            var forB = MakeCollision(e, false);
-            SendCollision(e.A, forA);
-            SendCollision(e.B, forB);
+            // Reports are only built for sides that listen: resting piles cost nothing.
+            if (Listens(e.A, StepMask.Collision)) SendCollision(e.A, MakeCollision(e, true));
+            if (Listens(e.B, StepMask.Collision)) SendCollision(e.B, MakeCollision(e, false));
         }
         s_events.Clear();
         s_contactBuf.Clear();
+    }
+
+    private static bool Listens(Collider c, StepMask step)
+    {
+        if (ObjectListens(c.gameObject, step)) return true;
+        var owner = c.Owner;
+        return owner != null && !ReferenceEquals(owner.gameObject, c.gameObject) && ObjectListens(owner.gameObject, step);
+    }
+
+    private static bool ObjectListens(GameObject go, StepMask step)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b && (b.StepFlags & step) != 0 && !b.IsDestroyed) return true;
+        return false;
     }
 
     private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.AttachedTo != null;
@@ -885,7 +918,7 @@ internal static class PhysicsSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.Steps & StepMask.Collision) == 0) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Collision) == 0) continue;
             try { b.OnCollisionEnter(collision); }
             catch (Exception ex) { Debug.LogException(ex); }
         }
@@ -897,7 +930,7 @@ internal static class PhysicsSystem
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.Steps & StepMask.Trigger) == 0) continue;
+            if (comps[i] is not Behaviour b || b.IsDestroyed || (b.StepFlags & StepMask.Trigger) == 0) continue;
             try { b.OnTriggerEnter(other); }
             catch (Exception ex) { Debug.LogException(ex); }
         }

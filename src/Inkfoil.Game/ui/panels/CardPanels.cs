@@ -9,8 +9,6 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
     {
         var p = UiKit.Panel<UIPanelGame>(uiRoot, 10);
         p.SectionText = UiKit.Label(p.transform, "SectionText", "", 52f, UiTheme.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(600f, 80f), bold: true);
-        p.SectionText.outlineColor = UiTheme.Paper;
-        p.SectionText.outlineWidth = 6f;
         return p;
     }
 
