@@ -8,6 +8,8 @@ public sealed class DamageTextUI : MonoBehaviour
 
     public Text? Text;
 
+    private float _outlineAlpha = -1f;
+
     public void Show(int amount, Transform target, bool convert)
     {
         if (Text == null || target == null) return;
@@ -15,7 +17,7 @@ public sealed class DamageTextUI : MonoBehaviour
         Tweens.Kill(Text);
         transform.DOKill();
 
-        Text.DOFade(1f, 0.01f);
+        Fade(1f, 0.01f);
         Text.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
         var p = target.position;
@@ -30,12 +32,25 @@ public sealed class DamageTextUI : MonoBehaviour
         }
         transform.position = p;
 
-        Text.DOFade(0f, 0.5f).SetDelay(0.5f);
+        Fade(0f, 0.5f).SetDelay(0.5f);
         transform.DOLocalMoveY(transform.localPosition.Y + Rise, 0.5f).SetEase(Ease.OutCubic)
             .OnComplete(() => gameObject.SetActive(false));
         // A quick pop so the number reads as a hit, not a label.
         transform.localScale = new Vector3(1.45f);
         transform.DOScale(1f, 0.18f).SetEase(Ease.OutBack);
+    }
+
+    // The outline fades with the fill, so a fading number leaves no ghost.
+    private Tweener<float> Fade(float endAlpha, float duration)
+    {
+        var text = Text!;
+        if (_outlineAlpha < 0f) _outlineAlpha = text.outlineColor.a;
+        float outline = _outlineAlpha;
+        return Tweens.To(() => text.color.a, a =>
+        {
+            var c = text.color; c.a = a; text.color = c;
+            var o = text.outlineColor; o.a = a * outline; text.outlineColor = o;
+        }, endAlpha, duration).SetTarget(text);
     }
 
     internal static Camera? ScreenCamera

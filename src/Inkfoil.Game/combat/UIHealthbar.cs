@@ -72,3 +72,13 @@ public sealed class UIHealthbar : MonoBehaviour
         if (ArmorFillDelay != null) _armorDelay = ArmorFillDelay.DOFillAmount(newAmount, DelayedFillTime).SetDelay(DelayedFillDelay);
     }
 }
+
+/// <summary>The duel header: both fighters' fixed bars and names. No behaviour of its own.</summary>
+public sealed class DuelHealthbarUI : MonoBehaviour
+{
+    public GameObject? Panel;
+    public UIHealthbar? PlayerHealthbar;
+    public UIHealthbar? EnemyHealthbar;
+    public Text? PlayerNameText;
+    public Text? EnemyNameText;
+}

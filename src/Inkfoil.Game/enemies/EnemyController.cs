@@ -119,7 +119,7 @@ public abstract class EnemyController : MonoBehaviour
             MaxHealth = Mathf.RoundToInt((chapter * 0.25f + 1f) * MaxHealth);
         }
         CurrentHealth = MaxHealth;
-        Healthbar = UIPanelGame.CreateHealthbar(this, HealthbarOffset);
+        Healthbar = UIPanelGame.Instance?.CreateHealthbar(this, HealthbarOffset);
         Healthbar?.UpdateFill(1f);
     }
 

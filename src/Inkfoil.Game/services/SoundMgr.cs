@@ -120,3 +120,30 @@ internal static class GameSounds
     public static AudioClip Shoot => s_shoot ??= SoundSynth.ArrowWhoosh();
     public static AudioClip Money => s_money ??= SoundSynth.Coin();
 }
+
+/// <summary>A line in the debug overlay listing the haptics played, since a desktop cannot feel them.</summary>
+public sealed class HapticsReadout : MonoBehaviour
+{
+    public Text? Text;
+    private int _shown = -1;
+
+    internal static HapticsReadout Attach(RectTransform overlay)
+    {
+        var label = UiKit.Label(overlay, "Haptics", "", 40f, UiTheme.Paper, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 70f));
+        var r = label.gameObject.AddComponent<HapticsReadout>();
+        r.Text = label;
+        return r;
+    }
+
+    protected override void Update()
+    {
+        if (Text == null || _shown == Haptics.TotalPlayed) return;
+        _shown = Haptics.TotalPlayed;
+        Text.text = Describe();
+    }
+
+    /// <summary>Counts per pattern among the recent haptics, and the total.</summary>
+    public static string Describe() =>
+        $"震动 共{Haptics.TotalPlayed}次  选择{Haptics.Count(HapticPattern.Selection)} 轻{Haptics.Count(HapticPattern.LightImpact)} " +
+        $"中{Haptics.Count(HapticPattern.MediumImpact)} 重{Haptics.Count(HapticPattern.HeavyImpact)} 振动{Haptics.Count(HapticPattern.Vibrate)}";
+}

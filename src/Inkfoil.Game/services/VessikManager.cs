@@ -56,4 +56,36 @@ public sealed class VessikManager : MonoBehaviour
             Debug.LogError($"Cannot write statistics: {e.Message}");
         }
     }
+
+    // needed by flow: level statistics and ad readiness for the level run
+    /// <summary>Level-start statistic for the 1-based chapter number.</summary>
+    public static void OnTjStartLevel(int level) => WriteLevel("level_start", level);
+
+    /// <summary>Level-failed statistic.</summary>
+    public static void OnTjLevelFail(int level) => WriteLevel("level_fail", level);
+
+    /// <summary>Level-finished statistic.</summary>
+    public static void OnTjStartWin(int level) => WriteLevel("level_finish", level);
+
+    /// <summary>Whether a rewarded video is ready at <paramref name="positionKey"/>, as the --ads setting says.</summary>
+    public static bool CheckAdReady(string positionKey) => ChannelSettings.Ads switch
+    {
+        AdsMode.Always => true,
+        AdsMode.Never => false,
+        _ => Rng.value < 0.5f,
+    };
+
+    private static void WriteLevel(string eventId, int level)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventId);
+            w.WriteString("level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("score", "");
+            w.WriteEndObject();
+        }
+        AppendLine(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
 }
