@@ -264,7 +264,7 @@ public sealed class PlayerController : MonoBehaviour
 
     public void SetupHealthbar()
     {
-        Healthbar = UIPanelGame.CreateHealthbar(this, HealthbarOffset);
+        Healthbar = UIPanelGame.Instance?.CreateHealthbar(this, HealthbarOffset);
         if (Healthbar == null) return;
         Healthbar.UpdateFill(HealthPercent);
         Healthbar.UpdateArmorFill(ArmorPercent);
