@@ -160,7 +160,13 @@ public sealed class AutoPlayer : MonoBehaviour
         Input.FeedPointer(_pointer, false);
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnEnable() => Input.IgnoreDevicePointer = true;
+
+    protected override void OnDisable()
+    {
+        Release();
+        Input.IgnoreDevicePointer = false;
+    }
 
     private static bool DrawPanelShown()
     {
