@@ -22,8 +22,12 @@ internal static class World
     public static Scene? ActiveSceneForNewObjects =>
         BuildingPrototype ? null : BuildScene ?? SceneManager.ActiveSceneInternal;
 
+    /// <summary>Counts resets; what was built before the last one (template prototypes) is stale.</summary>
+    public static int Generation { get; private set; }
+
     public static void Reset()
     {
+        Generation++;
         foreach (var c in AllComponents.ToList())
             c.IsDestroyed = true;
         AllComponents.Clear();

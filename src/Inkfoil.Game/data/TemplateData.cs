@@ -51,4 +51,12 @@ public class SkinData : MonoBehaviour
     public Transform? WeaponSlot;
     /// <summary>Armour visual, shown while the fighter has armour.</summary>
     public GameObject? Armor;
+
+    // needed by enemies
+    /// <summary>The ragdoll's root body, joined to the fighter's body.</summary>
+    public Rigidbody? Pelvis;
+    /// <summary>The leg bodies that walking kicks (elements 1 and 3).</summary>
+    public Rigidbody[] LegBones = Array.Empty<Rigidbody>();
+    /// <summary>The body renderer whose material takes the fighter's colour and flashes on hits.</summary>
+    public MeshRenderer? MeshRenderer;
 }

@@ -1,7 +1,7 @@
 namespace Inkfoil.Game;
 
 /// <summary>The one scene the game is played in, rebuilt from the save record on every load.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "GameScene";
 
@@ -10,9 +10,7 @@ public static class GameScene
         // needed by channel: the glue comes from the splash scene; a scene started on its own gets one here.
         if (VessikManager.instance == null) new GameObject("VessikManager").AddComponent<VessikManager>();
 
-        Arena.BuildCamera();
         Arena.BuildLightAndSky();
-        Arena.BuildFloor();
 
         new GameObject("DbMgr").AddComponent<DbMgr>();
 
@@ -35,12 +33,11 @@ public static class GameScene
         var lineDraw = new GameObject("LineDraw").AddComponent<LineDraw>();
         lineDraw.DrawPanel = BuildDrawPanel();
 
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.PlayerController = new GameObject("Player") { tag = "Player" }.AddComponent<PlayerController>();
-        gm.PlayerController.enabled = false;
+        BuildFight();
 
         new GameObject("GameStateMgr").AddComponent<GameStateMgr>();
         DebugOverlay.Build();
+        if (AutoPlayer.Enabled) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
     // The lower part of the screen where strokes are drawn; hidden until a section runs.

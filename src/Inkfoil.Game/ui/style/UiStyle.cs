@@ -94,11 +94,13 @@ public static class UiStyle
     {
         var b = Ui.Button(parent, name, "", anchor, pos, size, Video);
         float icon = size.Y * 0.55f;
-        var label = Ui.Text(b, "Text", caption, MathF.Min(BodySize, size.Y * 0.42f), White, Ui.Center, new Vector2(icon * 0.5f + 6, 0), new Vector2(size.X - icon - 30, size.Y));
+        // The icon keeps its own column at the left; the caption is centred in the rest, so text measured
+        // differently by the window's font can never run under the icon.
+        float pad = size.Y * 0.18f;
+        float textBox = size.X - icon - pad * 3;
+        var label = Ui.Text(b, "Text", caption, MathF.Min(BodySize, size.Y * 0.42f), White, Ui.Center, new Vector2((icon + pad) * 0.5f, 0), new Vector2(textBox, size.Y));
         label.resizeTextForBestFit = true;
-        label.horizontalOverflow = HorizontalWrapMode.Overflow;
-        float textW = MathF.Min(label.preferredWidth, size.X - icon - 30);
-        var cam = Ui.Image(b, "Video", Ui.Center, new Vector2(-textW * 0.5f - 8, 0), new Vector2(icon, icon), Color.white, UiIcons.Video);
+        var cam = Ui.Image(b, "Video", Ui.Center, new Vector2(-size.X * 0.5f + pad + icon * 0.5f, 0), new Vector2(icon, icon), Color.white, UiIcons.Video);
         cam.raycastTarget = false;
         return StyleVideoOffer(b);
     }
