@@ -34,6 +34,7 @@ public sealed class LevelTrackerUI : MonoBehaviour
     private Image? _flashImage;
     private Color _flashFrom;
     private bool _subscribePending;
+    private bool _started;
 
     /// <summary>Builds a tracker under <paramref name="parent"/> with room for <paramref name="markers"/> sections.</summary>
     internal static LevelTrackerUI Build(Component parent, Vector2 anchor, Vector2 pos, int markers, bool title = true)
@@ -86,17 +87,28 @@ public sealed class LevelTrackerUI : MonoBehaviour
     /// <summary>Listens to the level run: set-up, transition start (complete, then show) and section start (hide).</summary>
     public void Init()
     {
-        var gm = EngineObject.FindObjectOfType<GameManager>();
-        if (gm != null) Subscribe(gm);
-        // The level run is created after the interface; it is listened to as soon as it exists.
-        else _subscribePending = true;
+        // The level run is built after the interface (a manager found now may be a stray about to go):
+        // the tracker listens from its first frame, before the run's own first frame sets the level up.
+        _subscribePending = true;
+        if (_started) TrySubscribe();
     }
 
     protected override void Start()
     {
+        _started = true;
+        TrySubscribe();
+    }
+
+    private void TrySubscribe()
+    {
         if (!_subscribePending) return;
         var gm = EngineObject.FindObjectOfType<GameManager>();
-        if (gm != null) Subscribe(gm);
+        if (gm == null) return;
+        Console.Error.WriteLine($"DBG try gm={gm.InstanceId} lvl={gm.CurrentLevel?.Name} me={InstanceId} pp={ProgressParent?.name}");
+        if (_subscribed != null && _subscribed != gm) Unsubscribe();
+        Subscribe(gm);
+        // The level may have been set up before this first frame.
+        if (gm.CurrentLevel != null && ActiveMarkers == 0) Setup(gm.CurrentLevel);
     }
 
     private void Subscribe(GameManager gm)
@@ -110,9 +122,11 @@ public sealed class LevelTrackerUI : MonoBehaviour
         gm.OnSectionStart += Hide;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Unsubscribe();
+
+    private void Unsubscribe()
     {
-        if (_subscribed == null) return;
+        if (_subscribed is null) return;
         _subscribed.OnLevelSetup -= Setup;
         _subscribed.OnTransitionStart -= CompleteSection;
         _subscribed.OnTransitionStart -= Show;
@@ -167,6 +181,7 @@ public sealed class LevelTrackerUI : MonoBehaviour
 
     public void Setup(LevelData level)
     {
+        Console.Error.WriteLine($"DBG Setup {level.Name} me={InstanceId}");
         if (GameManager.PvpMode)
         {
             gameObject.SetActive(false);
