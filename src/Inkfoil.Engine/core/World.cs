@@ -29,7 +29,11 @@ internal static class World
     {
         Generation++;
         foreach (var c in AllComponents.ToList())
+        {
             c.IsDestroyed = true;
+            // The objects go too, so a template's kept prototype is rebuilt instead of read half-dead.
+            if (c is Transform t) t.gameObject.IsDestroyed = true;
+        }
         AllComponents.Clear();
         s_update.Clear();
         s_fixed.Clear();

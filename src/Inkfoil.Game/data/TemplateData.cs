@@ -31,6 +31,10 @@ public class WeaponData : MonoBehaviour
     /// <summary>Icon name for the interface's icon kit.</summary>
     public string Icon = "";
     public Collider? Collider;
+
+    // needed by fighter
+    /// <summary>The weapon's body (kinematic while held; loose when dropped).</summary>
+    public Rigidbody? Rb;
 }
 
 /// <summary>A hat template's description (the table holds an empty hat for <see cref="HatTypes.None"/>).</summary>
@@ -59,4 +63,8 @@ public class SkinData : MonoBehaviour
     public Rigidbody[] LegBones = Array.Empty<Rigidbody>();
     /// <summary>The body renderer whose material takes the fighter's colour and flashes on hits.</summary>
     public MeshRenderer? MeshRenderer;
+
+    // needed by fighter
+    /// <summary>The skin's animation controller ("Run", "Dance", "Shoot", "Throw").</summary>
+    public Animator? Animator;
 }

@@ -46,7 +46,13 @@ public sealed class AutoPlayer : MonoBehaviour
         if (!GameStateMgr.Exists) return;
         var machine = GameStateMgr.Instance;
         if (machine.InTransition) { Release(); return; }
-        if (machine.CurrentState == GameStateMgr.MenuState) { TapToStart(); return; }
+        if (machine.CurrentState == GameStateMgr.MenuState)
+        {
+            // A first-time player sees the drawing panel at once: the first stroke starts the game.
+            if (DrawPanelShown()) Fence();
+            else TapToStart();
+            return;
+        }
         if (machine.CurrentState == GameStateMgr.GameState) { Fence(); return; }
         Release();
     }
@@ -157,6 +163,12 @@ public sealed class AutoPlayer : MonoBehaviour
     }
 
     protected override void OnDisable() => Release();
+
+    private static bool DrawPanelShown()
+    {
+        var panel = LineDraw.Exists ? LineDraw.Instance.DrawPanel : null;
+        return panel != null && panel.activeInHierarchy && LineDraw.Instance.Active;
+    }
 
     private static bool Inside(Rect r, Vector2 p, float margin) =>
         p.X >= r.x + margin && p.X <= r.x + r.width - margin && p.Y >= r.y + margin && p.Y <= r.y + r.height - margin;

@@ -8,5 +8,6 @@ internal static class ExtraScenes
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
+        (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
     };
 }

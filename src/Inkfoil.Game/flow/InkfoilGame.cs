@@ -32,6 +32,7 @@ public sealed class InkfoilGame
         _ = GameContent.Current;
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
+        CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);

@@ -162,18 +162,18 @@ public sealed class EnemyFixture : IDisposable
     public static int ActiveDamageNumbers() =>
         ObjectPooler.Instance.poolDictionary["DamageText"].Count(go => go.activeSelf);
 
-    public EnemyStandard Spawn(EnemyBuild build, float x = 4f, SpawnArea area = SpawnArea.Starting)
+    public EnemyStandard Spawn(EnemyBuild build, float x = 4f, SpawnArea area = SpawnArea.Starting, float y = 0f)
     {
         var go = EngineObject.Instantiate(EnemyTemplates.CreatePrefab(build, StandIns.Parts));
         var enemy = go.GetComponent<EnemyStandard>()!;
-        enemy.HandleSpawn(new Vector3(x, 0f, 0f), area);
+        enemy.HandleSpawn(new Vector3(x, y, 0f), area);
         return enemy;
     }
 
     /// <summary>Spawns and runs the first frame, so the enemy has started (health set, path built).</summary>
-    public EnemyStandard SpawnStarted(EnemyBuild build, float x = 4f, SpawnArea area = SpawnArea.Starting)
+    public EnemyStandard SpawnStarted(EnemyBuild build, float x = 4f, SpawnArea area = SpawnArea.Starting, float y = 0f)
     {
-        var e = Spawn(build, x, area);
+        var e = Spawn(build, x, area, y);
         Harness.RunFrame();
         return e;
     }

@@ -199,7 +199,8 @@ public class MeleeEnemyTests
     public void Disarm_DropsTheWeaponAsALooseBody_Once()
     {
         using var f = new EnemyFixture();
-        var e = f.SpawnStarted(EnemyTemplates.Melee);
+        // High above any stage, so the drop is free fall.
+        var e = f.SpawnStarted(EnemyTemplates.Melee, 4f, SpawnArea.Starting, 30f);
         var weapon = e.CreatedWeapon!;
         e.Disarm();
 
@@ -344,5 +345,61 @@ public class DuelOpponentTests
         var e = f.SpawnStarted(EnemyTemplates.Duelist);
         Assert.InRange(e.Damage, 25, 65);
         Assert.InRange(e.MaxHealth, 300, 800);
+    }
+}
+
+public class EnemyTemplateTests
+{
+    public static TheoryData<string> Names => new(EnemyTemplates.All.Select(b => b.Name));
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void EveryTemplate_IsRegistered_WithTheEnemyRig(string name)
+    {
+        using var f = new EnemyFixture();
+        var prefab = TemplateRegistry.Default.Get(name);
+        Assert.NotNull(prefab);
+        var root = prefab!.Prototype;
+
+        Assert.Equal("Enemy", root.tag);
+        Assert.NotNull(root.GetComponent<Rigidbody>());
+        Assert.NotNull(root.GetComponent<CapsuleCollider>());
+        Assert.NotNull(root.GetComponent<EnemyMovement>());
+        Assert.NotNull(root.GetComponent<FixedJoint>());
+        var e = root.GetComponent<EnemyStandard>()!;
+        Assert.NotNull(e.Mesh);
+        Assert.Same(root.transform, e.Mesh!.transform.parent);
+        var tip = e.HitDetector!.gameObject;
+        Assert.Equal("Tip", tip.name);
+        Assert.NotNull(tip.GetComponent<SphereCollider>());
+        Assert.NotNull(tip.GetComponent<TrailRenderer>());
+        Assert.Same(e.Follower!.transform, tip.GetComponent<FabrikSolver>()!.Target);
+        Assert.Same(root.transform, e.Follower.transform.parent);
+        Assert.NotNull(e.SkinData);
+        Assert.True(e.MaxHealth > 0 && e.GoldDrop >= 0);
+    }
+
+    [Fact]
+    public void TheBuilds_ReadAsLightStandardHeavyAndUnarmed()
+    {
+        var (light, melee, brute, unarmed) = (EnemyTemplates.Light, EnemyTemplates.Melee, EnemyTemplates.Brute, EnemyTemplates.Unarmed);
+        Assert.True(light.Health < melee.Health && melee.Health < brute.Health);
+        Assert.True(light.Damage < melee.Damage && melee.Damage < brute.Damage);
+        Assert.True(light.LegSpeed > melee.LegSpeed && melee.LegSpeed > brute.LegSpeed);
+        Assert.True(light.Scale < melee.Scale && melee.Scale < brute.Scale);
+        Assert.True(brute.DisarmModifier > melee.DisarmModifier);
+        Assert.Equal(WeaponType.None, unarmed.Weapon);
+        foreach (var b in EnemyTemplates.All.Where(b => b.Weapon != WeaponType.None))
+            Assert.NotNull(EnemyParts.FindAttack(GameContent.Current.AttackDb, b.Attack));
+    }
+
+    [Fact]
+    public void ThePlayersHitsAndTheDeathPush_MoveTheBodyAtAPlayableSpeed()
+    {
+        using var f = new EnemyFixture();
+        var e = f.SpawnStarted(EnemyTemplates.Melee);
+        e.Rb!.AddForce(new Vector3(75f, 0, 0), ForceMode.Impulse);
+        // A knockback of a few metres a second reads as a hit without flinging the enemy off the stage.
+        Assert.InRange(e.Rb.velocity.X, 1.5f, 6f);
     }
 }

@@ -117,6 +117,13 @@ public class AttackReplayTests
         h.RunSeconds(0.2f);            // 0.4 s after the first parry
         Assert.False(f.InDelay);
         Assert.NotEqual(held, f.transform.localPosition);
+
+        // A later parry gets its full pause: nothing left over from the ignored one cuts it short.
+        f.Disable(0.35f);
+        var heldAgain = f.transform.localPosition;
+        h.RunSeconds(0.25f);
+        Assert.True(f.InDelay);
+        Assert.Equal(heldAgain, f.transform.localPosition);
     }
 
     [Fact]

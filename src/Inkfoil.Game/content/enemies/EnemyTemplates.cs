@@ -17,7 +17,11 @@ public sealed record EnemyBuild
     public float TimeOverride { get; init; }
     public float DisarmModifier { get; init; }
     public float LegSpeed { get; init; } = 1f;
-    public float Scale { get; init; } = 2.6728f;
+    /// <summary>
+    /// The root's uniform scale. The cast's skins are modelled at fighter size around the fighter's centre, and the
+    /// attack paths are in the same units as the player's reach, so a standard enemy is authored at 1.
+    /// </summary>
+    public float Scale { get; init; } = 1f;
     /// <summary>Body mass: what the knockbacks and the death push are felt against.</summary>
     public float Mass { get; init; } = 20f;
 }
@@ -63,7 +67,7 @@ public static class EnemyTemplates
     {
         Name = "Enemy_Light", Health = 60, Damage = 6, Gold = 6, HeartModifier = 0f, Color = Moss,
         Skin = SkinType.Blob, Weapon = WeaponType.FencingFoil, Attack = "thrust_mid", TimeOverride = 0.85f,
-        DisarmModifier = -0.05f, LegSpeed = 1.6f, Scale = 2.45f, Mass = 14f,
+        DisarmModifier = -0.05f, LegSpeed = 1.6f, Scale = 0.88f, Mass = 14f,
     };
 
     /// <summary>The everyday swordsman.</summary>
@@ -79,7 +83,7 @@ public static class EnemyTemplates
     {
         Name = "Enemy_Brute", Health = 220, Damage = 16, Gold = 25, HeartModifier = 0.1f, Color = Plum,
         Skin = SkinType.Block, Weapon = WeaponType.Katana, Attack = "sweep_low", TimeOverride = 2.2f,
-        DisarmModifier = 0.15f, LegSpeed = 0.6f, Scale = 3.2f, Mass = 34f,
+        DisarmModifier = 0.15f, LegSpeed = 0.6f, Scale = 1.22f, Mass = 34f,
     };
 
     /// <summary>No weapon: stands its ground and can only be beaten.</summary>
@@ -134,11 +138,11 @@ public static class EnemyTemplates
         rb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
         rb.angularDrag = 0.5f;
 
-        // Unit-sized in the template: the root's scale makes the enemy's size.
+        // The root sits at the fighter's centre, 0.89 above its feet, like the player's.
         var body = root.AddComponent<CapsuleCollider>();
-        body.center = new Vector3(0f, 0.5f, 0f);
-        body.radius = 0.24f;
-        body.height = 1f;
+        body.center = Vector3.Zero;
+        body.radius = 0.42f;
+        body.height = 1.78f;
         body.direction = 1;
 
         var mesh = new GameObject("Mesh");
@@ -154,7 +158,7 @@ public static class EnemyTemplates
 
         var tipGo = new GameObject("Tip");
         tipGo.transform.SetParent(root.transform, false);
-        tipGo.transform.localPosition = new Vector3(-0.6f, 0.75f, -0.14f);
+        tipGo.transform.localPosition = new Vector3(-0.9f, 0.6f, -0.376f);
         var tipCollider = tipGo.AddComponent<SphereCollider>();
         tipCollider.radius = EnemyStandard.TipRadius;
         var hit = tipGo.AddComponent<HitDetector>();
@@ -181,7 +185,7 @@ public static class EnemyTemplates
         enemy.GoldDrop = b.Gold;
         enemy.HeartDropModifier = b.HeartModifier;
         enemy.Scale = b.Scale;
-        enemy.HealthbarOffset = new Vector3(0f, 3f * b.Scale / 2.6728f, 0f);
+        enemy.HealthbarOffset = new Vector3(0f, 2.2f + 0.8f * b.Scale, 0f);
         enemy.Mesh = mesh;
         enemy.Collider = body;
         enemy.Rb = rb;

@@ -20,6 +20,9 @@ internal static class StageKit
     public const float FloorBack = 2.2f;
     public const float FloorThickness = 0.7f;
 
+    /// <summary>Fighters are placed by their body's centre, this far above the floor.</summary>
+    public const float AnchorHeight = PlayerTemplate.BodyHeight * 0.5f;
+
     public static readonly Color Ink = new(0.16f, 0.15f, 0.2f, 1f);
 
     /// <summary>Converts an offset in the placed frame into the template's local frame.</summary>
@@ -79,12 +82,15 @@ internal static class StageKit
 
         // The slab's front face and an ink lip make the floor read as a raised stage.
         Piece(t, PrimitiveMesh.Cube, "FrontFace", floorSide, new Vector3(0f, -FloorThickness * 0.5f - 0.02f, FloorFront + 0.04f), new Vector3(width, FloorThickness + 0.02f, 0.1f));
+        // A deep plinth under the slab fills the view between the stage and the drawing panel.
+        var plinth = new Color(floorSide.r * 0.82f, floorSide.g * 0.82f, floorSide.b * 0.86f, 1f);
+        Piece(t, PrimitiveMesh.Cube, "Plinth", plinth, new Vector3(0f, -FloorThickness - 1.6f, midZ + 0.25f), new Vector3(width, 3.2f, depth - 0.5f));
         Piece(t, PrimitiveMesh.Cube, "FrontLip", Ink, new Vector3(0f, 0.005f, FloorFront + 0.02f), new Vector3(width, 0.05f, 0.07f));
 
-        data.PlayerSpot = Node(t, "PlayerSpot", new Vector3(-2f, 0f, FightLine));
-        data.EnemySpot = Node(t, "EnemySpot", new Vector3(2f, 0f, FightLine));
-        data.EnemySpawnLeft = Node(t, "EnemySpawnLeft", new Vector3(-width * 0.5f + 1f, 0f, FightLine));
-        data.EnemySpawnRight = Node(t, "EnemySpawnRight", new Vector3(width * 0.5f - 1f, 0f, FightLine));
+        data.PlayerSpot = Node(t, "PlayerSpot", new Vector3(-2f, AnchorHeight, FightLine));
+        data.EnemySpot = Node(t, "EnemySpot", new Vector3(2f, AnchorHeight, FightLine));
+        data.EnemySpawnLeft = Node(t, "EnemySpawnLeft", new Vector3(-width * 0.5f + 1f, AnchorHeight, FightLine));
+        data.EnemySpawnRight = Node(t, "EnemySpawnRight", new Vector3(width * 0.5f - 1f, AnchorHeight, FightLine));
 
         data.LeftWall = Wall(t, "LeftWall", -width * 0.5f, wallPost).gameObject;
         data.RightWall = Wall(t, "RightWall", width * 0.5f, wallPost).gameObject;

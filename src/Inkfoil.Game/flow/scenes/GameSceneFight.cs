@@ -4,17 +4,11 @@ namespace Inkfoil.Game;
 // other parts own (placed here, filled in by them).
 public static partial class GameScene
 {
-    /// <summary>Registry name of the player's fighter template.</summary>
-    public const string PlayerTemplate = "Player";
-
-    /// <summary>Registry names under which pooled templates are looked up: "Pool_" + tag.</summary>
+    /// <summary>Registry names under which dedicated pickups would be found: "Pool_" + tag.</summary>
     public const string PoolPrefix = "Pool_";
 
-    /// <summary>Pool tags and how many copies each holds.</summary>
-    public static readonly (string Tag, int Size)[] PoolSizes =
-    {
-        ("YellowHit", 8), ("DamageText", 12), ("HealEffect", 3), ("Cash", 40), ("Heart", 4), ("Healthbar", 8),
-    };
+    public const int CashPoolSize = 40;
+    public const int HeartPoolSize = 4;
 
     /// <summary>Where the framing group waits before it has members: between the first stage's two spots.</summary>
     private static readonly Vector3 s_framingStart = GameManager.FirstStagePosition + new Vector3(0f, 1.2f, StageKit.FightLine);
@@ -27,66 +21,48 @@ public static partial class GameScene
         new GameObject("SoundMgr").AddComponent<SoundMgr>();
         BuildPools();
 
-        var camera = BuildCameraRig();
+        var player = BuildPlayer();
+        player.enabled = false;
+        var camera = BuildCameraRig(player.transform);
 
         var gmGo = new GameObject("GameManager");
         // Stage copies are made here, out of sight, before they are moved into place.
         gmGo.transform.position = new Vector3(0f, -40f, 0f);
         var gm = gmGo.AddComponent<GameManager>();
         gm.CameraController = camera;
-        gm.PlayerController = BuildPlayer();
-        gm.PlayerController.enabled = false;
+        gm.PlayerController = player;
+        gm.SuperWeaponTemplate = WeaponTemplates.SuperWeaponData;
         gm.Confetti = BuildConfetti();
         gm.LevelUpEffect = BuildLevelUp();
         return gm;
     }
 
-    private static CameraController BuildCameraRig()
+    /// <summary>Downward tilt of the fight camera: the fighters sit in the upper part of the portrait screen, above the drawing panel.</summary>
+    public const float CameraPitch = 24f;
+
+    private static CameraController BuildCameraRig(Transform player)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 40f;
+        cam.fieldOfView = 50f;
         cam.nearClipPlane = 0.3f;
         cam.farClipPlane = 200f;
 
-        // The group frame is turned 180° about y, so the authored offset (0, 3, 11) puts the camera in front.
-        var groupGo = new GameObject("TargetGroup");
-        groupGo.transform.position = s_framingStart;
-        groupGo.transform.eulerAngles = new Vector3(0f, 180f, 0f);
-        var group = groupGo.AddComponent<TargetGroup>();
-
-        var vcamGo = new GameObject("CM vcam");
-        vcamGo.transform.eulerAngles = new Vector3(8f, 0f, 0f);
-        var vcam = vcamGo.AddComponent<VirtualCamera>();
-        vcam.Follow = groupGo.transform;
-        vcam.followOffset = new Vector3(0f, 3f, 11f);
-        vcam.damping = new Vector3(0.6f, 0.6f, 0.6f);
-        vcam.fieldOfView = 40f;
-        vcam.camera = cam;
-        var shake = vcamGo.AddComponent<CameraShake>();
-
-        var controller = new GameObject("CameraController").AddComponent<CameraController>();
-        controller.Camera = cam;
-        controller.VirtualCamera = vcam;
-        controller.TargetGroup = group;
-        controller.Feedback = shake;
-        controller.Offset = vcam.followOffset;
+        var controller = CameraController.Create(cam, player, new Vector3(0f, 3f, 11f));
+        controller.VirtualCamera!.transform.eulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        controller.TargetGroup!.transform.position = s_framingStart;
+        // Framing for a portrait screen: two fighters a few units apart fill the width with room to move.
+        controller.MaxZoom = 48f;
+        controller.MinZoom = 62f;
+        controller.ZoomLimit = 16f;
+        controller.VirtualCamera.fieldOfView = cam.fieldOfView;
         return controller;
     }
 
     private static PlayerController BuildPlayer()
     {
-        var template = TemplateRegistry.Default.Get(PlayerTemplate);
-        GameObject go;
-        if (template != null)
-        {
-            go = EngineObject.Instantiate(template);
-        }
-        else
-        {
-            go = new GameObject("Player");
-            go.AddComponent<PlayerController>();
-        }
+        var template = TemplateRegistry.Default.Get(PlayerTemplate.Name) ?? PlayerTemplate.Prefab;
+        var go = EngineObject.Instantiate(template);
         go.tag = "Player";
         var player = go.GetComponent<PlayerController>() ?? go.AddComponent<PlayerController>();
         player.PlayerMovement ??= go.GetComponent<PlayerMovement>() ?? go.AddComponent<PlayerMovement>();
@@ -100,20 +76,15 @@ public static partial class GameScene
         // The pools are built when the pooler is created, so they are set while it is still inactive.
         go.SetActive(false);
         var pooler = go.AddComponent<ObjectPooler>();
-        var pools = new List<Pool>();
-        foreach (var (tag, size) in PoolSizes)
-        {
-            var template = TemplateRegistry.Default.Get(PoolPrefix + tag) ?? Pickups.StandIn(tag);
-            if (template == null)
-            {
-                Debug.LogWarning($"No template for the '{tag}' pool yet; nothing will be spawned under that tag");
-                continue;
-            }
-            pools.Add(new Pool { tag = tag, template = template, size = size });
-        }
+        var hud = UIPanelGame.Instance;
+        var pools = new List<Pool>(HitEffects.Pools(hud != null && hud.HealthbarParent != null ? hud.HealthbarParent.transform : null));
+        pools.Add(new Pool { tag = "Cash", template = PickupTemplate("Cash"), size = CashPoolSize });
+        pools.Add(new Pool { tag = "Heart", template = PickupTemplate("Heart"), size = HeartPoolSize });
         pooler.pools = pools.ToArray();
         go.SetActive(true);
     }
+
+    private static Prefab PickupTemplate(string tag) => TemplateRegistry.Default.Get(PoolPrefix + tag) ?? Pickups.StandIn(tag)!;
 
     // One burst per colour: the particle system takes a single start colour.
     private static GameObject BuildConfetti()

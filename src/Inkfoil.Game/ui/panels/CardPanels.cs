@@ -55,7 +55,7 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
 
         // The duel header: both fighters' names over two long bars facing each other.
         var panel = UiKit.Rect(p.transform, "DuelHealthbar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -170f), new Vector2(0f, 170f));
-        var duel = panel.gameObject.AddComponent<DuelHealthbarUI>();
+        var duel = p.DuelHealthbarUI = panel.gameObject.AddComponent<DuelHealthbarUI>();
         duel.Panel = panel.gameObject;
         var size = new Vector2(430f, 50f);
         duel.PlayerHealthbar = HitEffects.MakeBar(UiKit.At(panel, "PlayerHealthbar", new Vector2(0.5f, 0.5f), new Vector2(-260f, -30f), size).gameObject, size, fromRight: false);
