@@ -344,6 +344,8 @@ public class ExitPanelTests
     {
         using var h = Boot();
         var panel = VessikManager.instance!.ExitPanel!;
+        // A first-time player starts on the drawing tutorial; this player is on the menu.
+        UIPanelMenu.Open();
         VessikManager.HideAdBanner();
         h.PressKey(KeyCode.Escape);
         panel.SetActive(false);

@@ -21,7 +21,6 @@ public class LevelTrackerTests
     {
         using var h = Boot();
         var level = GameManager.Instance.CurrentLevel!;
-        foreach (var m in Debug.Recent) if (m.Type is LogType.Exception or LogType.Error) Console.Error.WriteLine("DBG " + m.Message);
         Assert.Equal(level.Sections.Length, Tracker.ActiveMarkers);
         Assert.Equal("章节 " + (SaveMgr.SaveData.CurrentLevel + 1), Tracker.CurrentLevelText!.text);
     }

@@ -104,7 +104,6 @@ public sealed class LevelTrackerUI : MonoBehaviour
         if (!_subscribePending) return;
         var gm = EngineObject.FindObjectOfType<GameManager>();
         if (gm == null) return;
-        Console.Error.WriteLine($"DBG try gm={gm.InstanceId} lvl={gm.CurrentLevel?.Name} me={InstanceId} pp={ProgressParent?.name}");
         if (_subscribed != null && _subscribed != gm) Unsubscribe();
         Subscribe(gm);
         // The level may have been set up before this first frame.
@@ -181,7 +180,6 @@ public sealed class LevelTrackerUI : MonoBehaviour
 
     public void Setup(LevelData level)
     {
-        Console.Error.WriteLine($"DBG Setup {level.Name} me={InstanceId}");
         if (GameManager.PvpMode)
         {
             gameObject.SetActive(false);
