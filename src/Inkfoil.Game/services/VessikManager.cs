@@ -62,6 +62,8 @@ public sealed class VessikManager : MonoBehaviour
         instance = this;
         DontDestroyOnLoad(gameObject);
         BuildSceneContent();
+        DebugMenu.Register("sponsor video", () => OnShowAd(VideoData.v_gift_mfzs, () => ShowTip("奖励已到账")));
+        DebugMenu.Register("interstitial", () => Sdk.OpenAd(VideoData.p_game_win, null, null));
     }
 
     protected override void Start()
