@@ -30,9 +30,9 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
-        CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
+        CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
         HitEffects.Register(TemplateRegistry.Default); // needed by hits: the pooled sparks, numbers, heal puff and bars
         // needed by gallery: chapters name their skies; the presets are templates like the rest
         SkyPresets.Register(TemplateRegistry.Default);

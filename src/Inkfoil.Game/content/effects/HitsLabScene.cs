@@ -26,6 +26,17 @@ public sealed class HitsLabDirector : MonoBehaviour
     protected override void Update()
     {
         var gm = GameManager.Instance;
+        var cc = gm.CameraController;
+        if (cc != null && cc.TargetGroup != null && gm.PlayerController != null && cc.TargetGroup.FindMember(gm.PlayerController.transform) != 0)
+        {
+            // The framing group leads with the player's fighter; the lab frames wide enough to watch the effects.
+            cc.TargetGroup.RemoveMember(gm.PlayerController.transform);
+            cc.TargetGroup.m_Targets.Insert(0, new TargetGroup.Target { target = gm.PlayerController.transform, weight = 1f, radius = 1f });
+            cc.MaxZoom = 34f;
+            cc.MinZoom = 46f;
+        }
+        // Only the player is framed, so a fighter knocked far away does not drag the lab's view along.
+        cc?.RemoveAllTargets();
         if (Time.time > 0.5f && !gm.LevelStarted)
         {
             UIPanelGame.Open();
@@ -44,8 +55,7 @@ public sealed class HitsLabDirector : MonoBehaviour
             case 0:
             {
                 // A parry between the two fighters.
-                var at = enemy != null ? Vector3.Lerp(player.transform.position, enemy.transform.position, 0.5f) + new Vector3(0f, 1.6f, -0.4f)
-                                       : player.transform.position + new Vector3(1f, 1.6f, -0.4f);
+                var at = player.transform.position + new Vector3(1.2f, 1.6f, -0.4f);
                 pooler.SpawnFromPool("YellowHit", at, Quaternion.Identity);
                 SoundMgr.Instance.PlayOneShot(SoundType.Clash);
                 gm.CameraController?.Shake(0.25f, 1f);
