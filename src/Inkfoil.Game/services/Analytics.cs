@@ -22,4 +22,20 @@ public static class Analytics
         IsInitialized = false;
         InitCount = 0;
     }
+
+    // needed by economy: named events until the analytics work lands.
+    private static readonly List<string> s_events = new();
+
+    /// <summary>Names of the events logged in this process (newest last).</summary>
+    public static IReadOnlyList<string> LoggedEvents => s_events;
+
+    public static void LogEvent(string eventName, string? paramName = null, object? value = null, string? paramName2 = null, object? value2 = null,
+        string? paramName3 = null, object? value3 = null)
+    {
+        var line = new System.Text.StringBuilder(eventName);
+        if (paramName != null) line.Append(' ').Append(paramName).Append('=').Append(value);
+        if (paramName2 != null) line.Append(' ').Append(paramName2).Append('=').Append(value2);
+        if (paramName3 != null) line.Append(' ').Append(paramName3).Append('=').Append(value3);
+        s_events.Add(line.ToString());
+    }
 }

@@ -56,4 +56,31 @@ public sealed class VessikManager : MonoBehaviour
             Debug.LogError($"Cannot write statistics: {e.Message}");
         }
     }
+
+    // needed by economy: rewarded videos and interstitial requests until the channel glue lands.
+    /// <summary>Whether a rewarded video is ready at <paramref name="positionKey"/>, as the --ads setting says.</summary>
+    public static bool CheckAdReady(string positionKey) => ChannelSettings.Ads switch
+    {
+        AdsMode.Always => true,
+        AdsMode.Never => false,
+        _ => Rng.value < 0.5f,
+    };
+
+    /// <summary>Shows the rewarded video at <paramref name="positionKey"/>; <paramref name="callback"/> runs only when it was watched.</summary>
+    public static void OnShowAd(string positionKey, Action? callback)
+    {
+        if (!CheckAdReady(positionKey))
+        {
+            Debug.Log($"No video ready at {positionKey}");
+            return;
+        }
+        // Stand-in: the video counts as watched at once.
+        callback?.Invoke();
+    }
+
+    /// <summary>Interstitial request on every channel but "oppo"; the stand-in shows none.</summary>
+    public static void OnShowAdPlaqueNoOppo(string positionKey, int level, Action? callback = null) { }
+
+    /// <summary>Interstitial request on the "oppo" channel only; the stand-in shows none.</summary>
+    public static void OnShowAdPlaqueOppo(string positionKey, int level, Action? callback = null) { }
 }

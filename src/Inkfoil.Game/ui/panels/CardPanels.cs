@@ -1,29 +1,5 @@
 namespace Inkfoil.Game;
 
-/// <summary>The in-game HUD. For now it names the section being fought.</summary>
-public sealed class UIPanelGame : UIPanel<UIPanelGame>
-{
-    public Text? SectionText;
-
-    internal static UIPanelGame Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelGame>(uiRoot, 10);
-        p.SectionText = UiKit.Label(p.transform, "SectionText", "", 52f, UiTheme.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(600f, 80f), bold: true);
-        p.SectionText.outlineColor = UiTheme.Paper;
-        p.SectionText.outlineWidth = 6f;
-        return p;
-    }
-
-    protected override void OnOpen()
-    {
-        var data = SaveMgr.SaveData;
-        if (SectionText != null && data != null) SectionText.text = $"第{data.CurrentSection + 1}节";
-    }
-
-    /// <summary>Shows the hit combo counter (from two hits on). The counter itself comes with the HUD.</summary>
-    public void ShowHitCounter() { }
-}
-
 /// <summary>The chapter was won.</summary>
 public sealed class UIPanelWin : UIPanel<UIPanelWin>
 {

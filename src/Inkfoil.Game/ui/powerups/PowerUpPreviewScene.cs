@@ -1,0 +1,42 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// A look-only tool scene (--scene PowerUpPreview): the game scene with the HUD open, a few power-ups in the
+/// strip, a combo, a coin count and the reward-stage selection running through a free pick, the video
+/// follow-up and its countdown.
+/// </summary>
+internal static class PowerUpPreviewScene
+{
+    public const string Name = "PowerUpPreview";
+
+    public static void Register() => SceneManager.Register(Name, scene =>
+    {
+        // Started straight from the command line, the scene has no boot to load the save record.
+        if (SaveMgr.SaveData == null) SaveMgr.Load();
+        GameScene.Build(scene);
+        new GameObject("PowerUpPreview").AddComponent<PowerUpPreview>();
+    });
+
+    private sealed class PowerUpPreview : MonoBehaviour
+    {
+        protected override void Start() => StartCoroutine(Run());
+
+        private IEnumerator<object?> Run()
+        {
+            yield return new WaitForSeconds(0.3f);
+            UIPanelMenu.Close();
+            UIPanelGame.Open();
+            var gm = GameManager.Instance;
+            foreach (var t in new[] { PowerUpTypes.Damage, PowerUpTypes.Damage, PowerUpTypes.Armor, PowerUpTypes.HeartHeal, PowerUpTypes.BigHead })
+                gm.RaisePowerUpSelected(t);
+            gm.HitCombo = 5;
+            UIPanelGame.Instance?.ShowHitCounter();
+            gm.CollectCurrency(25);
+            var ui = UIPanelGame.Instance?.PowerUpUI;
+            if (ui == null) yield break;
+            ui.Show(SelectionType.Free);
+            yield return new WaitForSeconds(2.5f);
+            ui.PowerUpButtons[1].OnClick(SelectionType.Free);
+        }
+    }
+}
