@@ -70,6 +70,7 @@ internal static class Program
             Frames = options.Frames,
             Title = "Inkfoil",
         });
+        window.Ui = new RaylibUiRenderer();
         window.Audio = new RaylibAudioBackend();
         // The game starts once the window, interface and sound are ready.
         return window.Run(game.Host, game.Start);

@@ -22,6 +22,9 @@ public abstract class Graphic : Behaviour
     /// <summary>Colour as drawn this frame before group alpha: <see cref="color"/> times the control tint.</summary>
     public Color drawColor => color * StateTint;
 
+    /// <summary>The control tint alone (backends multiply outlines with it).</summary>
+    public Color StateTintPublic() => StateTint;
+
     /// <summary>Hit test in screen reference pixels against the last laid-out geometry.</summary>
     public virtual bool Raycast(Vector2 screenPoint)
     {

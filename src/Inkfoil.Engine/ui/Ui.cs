@@ -38,8 +38,24 @@ public static class Ui
     }
 
     /// <summary>A rectangle of a fixed size placed relative to one anchor point of its parent.</summary>
-    public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-        => Rect(parent, name, anchor, anchor, pos, size, pivot);
+    public static RectTransform Rect(Component parent, string name, Vector2 anchor, Vector2 pos, Vector2 size)
+        => Rect(parent, name, anchor, anchor, pos, size);
+
+    /// <summary>Changes the pivot, keeping the anchored position (so the rectangle moves around its new pivot).</summary>
+    public static RectTransform WithPivot(this RectTransform rt, Vector2 pivot)
+    {
+        var pos = rt.anchoredPosition;
+        rt.pivot = pivot;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    /// <summary>Makes the graphic's rectangle pivot elsewhere (see <see cref="WithPivot(RectTransform, Vector2)"/>).</summary>
+    public static T WithPivot<T>(this T graphic, Vector2 pivot) where T : Graphic
+    {
+        graphic.rectTransform.WithPivot(pivot);
+        return graphic;
+    }
 
     /// <summary>A rectangle filling its parent, inset on every side.</summary>
     public static RectTransform Fill(Component parent, string name, float inset = 0f)

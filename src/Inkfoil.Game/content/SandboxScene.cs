@@ -4,8 +4,9 @@ using Inkfoil.Engine;
 namespace Inkfoil.Game;
 
 /// <summary>
-/// A look-development scene: a stage, two primitive puppets facing each other, a weapon tip leaving a trail,
-/// a spark burst every second with a camera shake and a hit flash, framed by the fight camera rig.
+/// An engineer's scene for the world toolkit: two jointed physics puppets on a floor, the player's arm bent by
+/// the arm solver toward a weapon tip that lunges along a loop, a trail, and on each real contact of the tip with
+/// the other puppet a spark burst, a knock-back, a hit flash and a camera shake, all framed by the camera rig.
 /// </summary>
 public static class SandboxScene
 {
@@ -41,6 +42,7 @@ public static class SandboxScene
         var floor = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "Floor", color: FloorColor);
         floor.transform.localScale = new Vector3(16f, 0.6f, 7f);
         floor.transform.position = new Vector3(0, -0.3f, 0);
+        floor.gameObject.AddComponent<BoxCollider>();
         var front = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "FloorEdge", color: Color.Hex("#D9B38C"));
         front.transform.localScale = new Vector3(16.02f, 0.16f, 0.16f);
         front.transform.position = new Vector3(0, -0.05f, -3.5f);
@@ -53,12 +55,16 @@ public static class SandboxScene
         }
 
         var tip = new GameObject("Tip");
-        var player = BuildPuppet("Player", new Vector3(-1.3f, 0, 0), PlayerColor, facing: 1, reachFor: tip.transform);
-        var enemy = BuildPuppet("Enemy", new Vector3(1.3f, 0, 0), EnemyColor, facing: -1);
+        var player = BuildPuppet("Player", new Vector3(-1.3f, 0, 0), PlayerColor, facing: 1, kinematic: true, reachFor: tip.transform);
+        var enemy = BuildPuppet("Enemy", new Vector3(1.3f, 0, 0), EnemyColor, facing: -1, kinematic: false);
 
         tip.transform.position = player.position + new Vector3(1f, 1.6f, 0);
         var tipMesh = MeshRenderer.CreatePrimitive(PrimitiveMesh.Sphere, "TipBall", tip.transform, BladeColor);
         tipMesh.transform.localScale = new Vector3(0.22f, 0.22f, 0.22f);
+        var tipBody = tip.AddComponent<Rigidbody>();
+        tipBody.isKinematic = true;
+        tipBody.useGravity = false;
+        tip.AddComponent<SphereCollider>().radius = 0.16f;
         var trail = tip.AddComponent<TrailRenderer>();
         trail.time = 0.35f;
         trail.startWidth = 0.28f;
@@ -124,40 +130,69 @@ public static class SandboxScene
 
         var director = new GameObject("SandboxDirector").AddComponent<SandboxDirector>();
         director.Player = player;
-        director.Enemy = enemy;
+        director.Enemy = enemy.GetComponent<Rigidbody>();
         director.Tip = tip.transform;
         director.Sparks = ps;
         director.Debris = cubes;
         director.Impulse = impulse;
         director.Token = token.transform;
         director.Camera = cam;
+        tip.AddComponent<SandboxTip>().Director = director;
     }
 
-    /// <summary>A round-bodied fighter made of primitives; facing +1 looks right, −1 left.</summary>
-    public static Transform BuildPuppet(string name, Vector3 position, Color color, int facing, Transform? reachFor = null)
+    /// <summary>
+    /// A round-bodied physics puppet: an upright capsule body with a head and two legs hung on ball joints.
+    /// Facing +1 looks right, −1 left. A kinematic puppet is moved through its transform.
+    /// </summary>
+    public static Transform BuildPuppet(string name, Vector3 position, Color color, int facing, bool kinematic, Transform? reachFor = null)
     {
         var root = new GameObject(name).transform;
         root.position = position;
         var skin = new Material(color, name + "Skin");
         var dark = new Material(Color.Lerp(color, Color.black, 0.35f), name + "Dark");
-        MeshRenderer Part(PrimitiveMesh kind, string part, Vector3 at, Vector3 scale, Material m, Transform? parent = null)
+        MeshRenderer Part(PrimitiveMesh kind, string part, Vector3 at, Vector3 scale, Material m, Transform parent)
         {
-            var mr = MeshRenderer.CreatePrimitive(kind, part, parent ?? root);
+            var mr = MeshRenderer.CreatePrimitive(kind, part, parent);
             mr.sharedMaterial = m;
             mr.transform.localPosition = at;
             mr.transform.localScale = scale;
             return mr;
         }
-        var body = Part(PrimitiveMesh.Capsule, "Body", new Vector3(0, 1.25f, 0), new Vector3(0.75f, 0.5f, 0.6f), skin);
-        body.castShadows = true;
-        var head = Part(PrimitiveMesh.Sphere, "Head", new Vector3(0, 2.05f, 0), new Vector3(0.7f, 0.7f, 0.7f), skin);
-        Part(PrimitiveMesh.Sphere, "Eye", new Vector3(0.2f * facing, 2.12f, -0.28f), new Vector3(0.12f, 0.14f, 0.06f), new Material(Color.Hex("#22223B"), "Eye"));
+
+        var body = root.gameObject.AddComponent<Rigidbody>();
+        body.mass = 3f;
+        body.isKinematic = kinematic;
+        body.useGravity = !kinematic;
+        body.angularDrag = 2f;
+        // Upright and in the fighting plane: the puppet slides and bounces but does not topple.
+        body.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionZ;
+        var capsule = root.gameObject.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0, 1.05f, 0);
+        capsule.radius = 0.4f;
+        capsule.height = 2.1f;
+        var torso = Part(PrimitiveMesh.Capsule, "Body", new Vector3(0, 1.25f, 0), new Vector3(0.75f, 0.5f, 0.6f), skin, root);
+        torso.castShadows = true;
+
+        // The head wobbles on a ball joint above the body.
+        var head = new GameObject("Head").transform;
+        head.SetParent(root, false);
+        head.localPosition = new Vector3(0, 2.05f, 0);
+        Part(PrimitiveMesh.Sphere, "HeadMesh", Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f), skin, head);
+        Part(PrimitiveMesh.Sphere, "Eye", new Vector3(0.2f * facing, 0.07f, -0.28f), new Vector3(0.12f, 0.14f, 0.06f), new Material(Color.Hex("#22223B"), "Eye"), head);
+        var hat = Part(PrimitiveMesh.Cone, "Hat", new Vector3(0, 0.5f, 0), new Vector3(0.55f, 0.45f, 0.55f), new Material(Color.Hex("#FFD166"), "Hat"), head);
+        hat.transform.localEulerAngles = new Vector3(0, 0, -10f * facing);
+        Jointed(head, body, new Vector3(0, -0.3f, 0), 0.5f, 25f, new SphereCollider { }, kinematic);
+
         for (int side = -1; side <= 1; side += 2)
         {
-            var leg = Part(PrimitiveMesh.Capsule, "Leg", new Vector3(0.18f * side, 0.4f, 0), new Vector3(0.22f, 0.4f, 0.22f), dark);
-            leg.castShadows = side == 1;
+            var leg = new GameObject(side < 0 ? "LegL" : "LegR").transform;
+            leg.SetParent(root, false);
+            leg.localPosition = new Vector3(0.18f * side, 0.42f, 0);
+            var legMesh = Part(PrimitiveMesh.Capsule, "LegMesh", Vector3.Zero, new Vector3(0.22f, 0.4f, 0.22f), dark, leg);
+            legMesh.castShadows = side == 1;
+            Jointed(leg, body, new Vector3(0, 0.35f, 0), 0.4f, 35f, null, kinematic);
             if (reachFor != null && side == facing) continue;
-            Part(PrimitiveMesh.Capsule, "Arm", new Vector3(0.48f * side, 1.3f, 0), new Vector3(0.18f, 0.32f, 0.18f), skin).transform.localEulerAngles = new Vector3(0, 0, 25f * side);
+            Part(PrimitiveMesh.Capsule, "Arm", new Vector3(0.48f * side, 1.3f, 0), new Vector3(0.18f, 0.32f, 0.18f), skin, root).transform.localEulerAngles = new Vector3(0, 0, 25f * side);
         }
         if (reachFor != null)
         {
@@ -183,56 +218,87 @@ public static class SandboxScene
             ik.Bones.Add(hand);
             ik.Target = reachFor;
         }
-        var hat = Part(PrimitiveMesh.Cone, "Hat", new Vector3(0, 2.55f, 0), new Vector3(0.55f, 0.45f, 0.55f), new Material(Color.Hex("#FFD166"), "Hat"));
-        hat.transform.localEulerAngles = new Vector3(0, 0, -10f * facing);
-        _ = head;
         return root;
+    }
+
+    // Makes a limb its own body, hung from the puppet's body by a ball joint at the limb's local anchor.
+    private static void Jointed(Transform limb, Rigidbody body, Vector3 anchor, float mass, float swing, SphereCollider? _, bool kinematic)
+    {
+        limb.SetParent(null, true);
+        var rb = limb.gameObject.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.isKinematic = kinematic;
+        rb.useGravity = !kinematic;
+        rb.angularDrag = 1.5f;
+        var col = limb.gameObject.AddComponent<SphereCollider>();
+        col.radius = 0.2f;
+        var joint = limb.gameObject.AddComponent<CharacterJoint>();
+        joint.anchor = anchor;
+        joint.swingLimit = swing;
+        joint.connectedBody = body;
+        if (kinematic) limb.gameObject.AddComponent<FollowParentPose>().Init(body.transform);
     }
 }
 
-/// <summary>Animates the sandbox: bobbing puppets, a tip tracing loops, a burst, a shake and a hit flash each second.</summary>
+/// <summary>Keeps a kinematic limb where it was, relative to a kinematic body that is moved by hand.</summary>
+public sealed class FollowParentPose : MonoBehaviour
+{
+    private Transform? _body;
+    private Vector3 _offset;
+
+    public void Init(Transform body)
+    {
+        _body = body;
+        _offset = body.InverseTransformPoint(transform.position);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (_body != null) transform.position = _body.TransformPoint(_offset);
+    }
+}
+
+/// <summary>Reports the tip's real contacts to the director.</summary>
+public sealed class SandboxTip : MonoBehaviour
+{
+    public SandboxDirector? Director;
+
+    protected override void OnCollisionEnter(Collision collision) => Director?.OnTipContact(collision);
+}
+
+/// <summary>Moves the sandbox: a bobbing player whose tip lunges along a loop, and the feedback of each hit.</summary>
 public sealed class SandboxDirector : MonoBehaviour
 {
-    public Transform? Player, Enemy, Tip, Token;
+    public Transform? Player, Tip, Token;
+    public Rigidbody? Enemy;
     public ParticleSystem? Sparks, Debris;
     public ImpulseSource? Impulse;
     public Camera? Camera;
-    public float BurstInterval = 1f;
 
-    private float _nextBurst = 0.5f;
+    /// <summary>Contacts of the tip with the other puppet so far.</summary>
+    public int Hits { get; private set; }
+
     private float _flashUntil = -1f;
+    private float _cooldownUntil;
     private Vector3 _playerHome, _enemyHome;
 
     protected override void Start()
     {
         _playerHome = Player!.position;
-        _enemyHome = Enemy!.position;
+        _enemyHome = Enemy!.transform.position;
     }
 
     protected override void Update()
     {
         float t = Time.time;
-        Player!.position = _playerHome + new Vector3(MathF.Sin(t * 0.7f) * 0.4f, MathF.Abs(MathF.Sin(t * 4f)) * 0.08f, 0);
-        Enemy!.position = _enemyHome + new Vector3(MathF.Sin(t * 0.5f + 1f) * 0.5f, MathF.Abs(MathF.Sin(t * 4f + 1.3f)) * 0.08f, 0);
-        Player.localEulerAngles = new Vector3(0, 0, MathF.Sin(t * 3f) * 5f);
-        // The tip traces a figure of eight in front of the player; the arm reaches for it.
-        Tip!.position = Player.position + new Vector3(1.05f + MathF.Sin(t * 3.1f) * 0.45f, 1.5f + MathF.Sin(t * 6.2f) * 0.4f, -0.35f);
+        Player!.position = _playerHome + new Vector3(MathF.Sin(t * 0.7f) * 0.3f, MathF.Abs(MathF.Sin(t * 4f)) * 0.06f, 0);
+        // A lunge and recover loop in front of the player; the arm reaches for the tip and the tip finds the enemy.
+        float lunge = MathF.Max(0f, MathF.Sin(t * 2.2f));
+        Tip!.position = Player.position + new Vector3(0.9f + 1.6f * lunge * lunge, 1.45f + MathF.Sin(t * 4.4f) * 0.35f, 0f);
 
-        if (t >= _nextBurst)
-        {
-            _nextBurst += BurstInterval;
-            var hit = Enemy.position + new Vector3(-0.3f, 1.4f, -0.5f);
-            Sparks!.transform.position = hit;
-            Sparks.Play();
-            Debris!.transform.position = hit;
-            Debris.Play();
-            Impulse!.GenerateImpulse(new Vector3(1f, 1f, 1f));
-            SetFlash(Enemy, true);
-            _flashUntil = t + 0.15f;
-        }
         if (_flashUntil > 0 && t >= _flashUntil)
         {
-            SetFlash(Enemy, false);
+            SetFlash(false);
             _flashUntil = -1f;
         }
 
@@ -244,10 +310,34 @@ public sealed class SandboxDirector : MonoBehaviour
         }
     }
 
-    private static void SetFlash(Transform puppet, bool on)
+    protected override void FixedUpdate()
     {
-        var body = puppet.Find("Body")?.GetComponent<MeshRenderer>();
-        var skin = body?.sharedMaterial;
+        // A soft spring brings the knocked-back puppet home.
+        if (Enemy == null) return;
+        float dx = _enemyHome.X - Enemy.transform.position.X;
+        Enemy.AddForce(new Vector3(dx * 40f - Enemy.velocity.X * 6f, 0, 0), ForceMode.Force);
+    }
+
+    public void OnTipContact(Collision collision)
+    {
+        if (Enemy == null || collision.rigidbody != Enemy && collision.gameObject.GetComponent<CharacterJoint>()?.connectedBody != Enemy) return;
+        if (Time.time < _cooldownUntil) return;
+        _cooldownUntil = Time.time + 0.4f;
+        Hits++;
+        var point = collision.contactCount > 0 ? collision.GetContact(0).point : Tip!.position;
+        Sparks!.transform.position = point;
+        Sparks.Play();
+        Debris!.transform.position = point;
+        Debris.Play();
+        Impulse!.GenerateImpulse(new Vector3(1f, 1f, 1f));
+        Enemy.AddForce(new Vector3(9f, 3f, 0), ForceMode.Impulse);
+        SetFlash(true);
+        _flashUntil = Time.time + 0.15f;
+    }
+
+    private void SetFlash(bool on)
+    {
+        var skin = Enemy?.transform.Find("Body")?.GetComponent<MeshRenderer>()?.sharedMaterial;
         if (skin == null) return;
         skin.EnableKeyword(Material.EmissionKeyword);
         skin.SetColor(Material.EmissionColor, on ? Color.white : Color.black);

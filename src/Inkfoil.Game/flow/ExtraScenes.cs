@@ -8,5 +8,6 @@ internal static class ExtraScenes
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (PowerUpPreviewScene.Name, PowerUpPreviewScene.Register),
+        (UiGalleryScene.Name, UiGalleryScene.Register),
     };
 }

@@ -22,11 +22,18 @@ public sealed class SplashController : MonoBehaviour
         var op = SceneManager.LoadSceneAsync(currentScene);
         while (!op.isDone)
         {
-            // The engine holds progress at 0.9 until activation, so 0.9 reads as full.
-            float p = Mathf.Clamp01(op.progress / 0.9f);
-            if (ProgressFill != null) ProgressFill.fillAmount = p;
-            if (ProgressText != null) ProgressText.text = Fmt.General(p * 100f) + "%";
+            var (fill, text) = Display(op.progress);
+            if (ProgressFill != null) ProgressFill.fillAmount = fill;
+            if (ProgressText != null) ProgressText.text = text;
             yield return null;
         }
+    }
+
+    /// <summary>Bar fill and percentage text for an engine load progress.</summary>
+    public static (float Fill, string Text) Display(float progress)
+    {
+        // The engine holds progress at 0.9 until activation, so 0.9 reads as full.
+        float p = Mathf.Clamp01(progress / 0.9f);
+        return (p, Fmt.General(p * 100f) + "%");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Inkfoil.Engine;
 using System.Diagnostics;
 using Inkfoil.Game;
+using Inkfoil.Game.Tests.Desktop;
 using RaylibApi = Raylib_cs.Raylib;
 
 namespace Inkfoil.Game.Tests.Render;
@@ -50,7 +51,27 @@ public class WindowScreenshotTests
         }
     }
 
-    [Fact]
+    private static int CountPixels(string png, int x0, int x1, int y0, int y1, Func<(byte r, byte g, byte b), bool> match)
+    {
+        var img = RaylibApi.LoadImage(png);
+        try
+        {
+            int n = 0;
+            for (int y = Math.Max(0, y0); y < Math.Min(1920, y1); y += 4)
+                for (int x = Math.Max(0, x0); x < Math.Min(1080, x1); x += 4)
+                {
+                    var c = RaylibApi.GetImageColor(img, x, 1919 - y);
+                    if (match((c.R, c.G, c.B))) n++;
+                }
+            return n;
+        }
+        finally
+        {
+            RaylibApi.UnloadImage(img);
+        }
+    }
+
+    [XvfbFact]
     public void Cubes_appear_where_the_engine_camera_projects_them_with_plus_x_on_the_right()
     {
         var dir = RunWindow(RenderCheckScene.Name, 3, 3);
@@ -74,8 +95,8 @@ public class WindowScreenshotTests
         Directory.Delete(dir, true);
     }
 
-    [Fact]
-    public void Sandbox_draws_a_sky_and_its_fighters_and_keeps_frames_coming()
+    [XvfbFact]
+    public void Sandbox_shows_the_sky_both_puppets_the_floor_and_the_tip_trail()
     {
         var dir = RunWindow(SandboxScene.Name, 60, 30);
         var shots = Directory.GetFiles(dir, "frame_*.png").Select(Path.GetFileName).Order().ToArray();
@@ -84,14 +105,46 @@ public class WindowScreenshotTests
         // Top of the picture is the sky's top colour (light blue), not the clear colour.
         var top = Pixel(png, new Vector3(540, 1915, 0));
         Assert.True(top.b > 180 && top.r < 160, $"sky top {top}");
+
+        // The same frames headless give the poses to look for in the picture.
         var host = new EngineHost();
         SandboxScene.Register();
         host.Start(SandboxScene.Name);
         host.RunFrames(60);
         var cam = Camera.main!;
-        var player = GameObject.Find("Player")!.transform.Find("Body")!;
-        var body = Pixel(png, cam.WorldToScreenPoint(player.position));
-        Assert.True(body.b > body.r + 40, $"the player's blue body is under its projected centre, got {body}");
+        var playerAt = cam.WorldToScreenPoint(GameObject.Find("Player")!.transform.Find("Body")!.position);
+        Assert.True(CountPixels(png, 0, 540, (int)playerAt.Y - 120, (int)playerAt.Y + 120, c => c.b > 150 && c.b > c.r + 80) > 20,
+            "the player's blue body shows on the left");
+        // The enemy is a free body that the window's real-time frames knock about differently, so look for its
+        // red anywhere across the right half at body height.
+        var enemyAt = cam.WorldToScreenPoint(GameObject.Find("Enemy")!.transform.Find("Body")!.position);
+        Assert.True(CountPixels(png, 540, 1080, (int)enemyAt.Y - 120, (int)enemyAt.Y + 120, c => c.r > 180 && c.r > c.b + 80 && c.r > c.g + 60) > 20,
+            "the enemy's red body shows on the right");
+        var floor = Pixel(png, cam.WorldToScreenPoint(new Vector3(0, 0, -2.5f)));
+        Assert.True(floor.r > 180 && floor.g > 150 && floor.b > 100 && floor.r > floor.b, $"the sandy floor is under the stage front, got {floor}");
+        var trail = GameObject.Find("Tip")!.GetComponent<TrailRenderer>()!;
+        Assert.True(trail.positionCount > 2, "the tip leaves a trail");
         Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Sandbox_tip_contacts_the_other_puppet_through_physics_and_knocks_it_back()
+    {
+        var host = new EngineHost();
+        SandboxScene.Register();
+        host.Start(SandboxScene.Name);
+        var director = EngineObject.FindObjectOfType<SandboxDirector>()!;
+        var enemy = GameObject.Find("Enemy")!.transform;
+        float home = enemy.position.X;
+        float farthest = home;
+        for (int i = 0; i < 300 && director.Hits == 0; i++) host.RunFrame(1 / 60f);
+        Assert.True(director.Hits > 0, "the lunging tip never touched the other puppet");
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame(1 / 60f);
+            farthest = MathF.Max(farthest, enemy.position.X);
+        }
+        Assert.True(farthest > home + 0.2f, $"the hit pushes the puppet away (home {home}, farthest {farthest})");
+        Assert.True(EngineObject.FindObjectsOfType<ParticleSystem>().Any(p => p.particleCount > 0), "the hit bursts sparks");
     }
 }

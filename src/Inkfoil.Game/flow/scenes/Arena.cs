@@ -11,8 +11,8 @@ internal static class Arena
         var cam = go.AddComponent<Camera>();
         cam.fieldOfView = 50f;
         // In front of the fighters (negative z), looking at them from a little above, with the stage in the upper screen.
-        go.transform.position = new Vector3(0f, 1.2f, -11f);
-        go.transform.rotation = MathUtil.LookRotation(new Vector3(0f, -3.2f, 11f), Vector3.UnitY);
+        go.transform.position = new Vector3(0f, 3f, -11f);
+        go.transform.rotation = MathUtil.LookRotation(new Vector3(0f, -4.6f, 11f), Vector3.UnitY);
         return cam;
     }
 
@@ -21,8 +21,8 @@ internal static class Arena
         var lightGo = new GameObject("Directional Light");
         var light = lightGo.AddComponent<Light>();
         light.direction = new Vector3(0.35f, -0.8f, 0.45f);
-        light.intensity = 1.05f;
-        light.ambientColor = new Color(0.62f, 0.62f, 0.7f, 1f);
+        light.intensity = 0.8f;
+        light.ambientColor = new Color(0.42f, 0.42f, 0.5f, 1f);
         light.groundAmbientColor = new Color(0.4f, 0.36f, 0.33f, 1f);
 
         var sky = new GameObject("Sky").AddComponent<Sky>();
@@ -36,7 +36,7 @@ internal static class Arena
     public static void BuildFloor()
     {
         var root = new GameObject("Arena");
-        var floor = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "Floor", root.transform, new Color(0.93f, 0.87f, 0.76f, 1f));
+        var floor = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "Floor", root.transform, new Color(0.86f, 0.76f, 0.6f, 1f));
         floor.transform.localPosition = new Vector3(0f, -0.25f, 0f);
         floor.transform.localScale = new Vector3(14f, 0.5f, 5f);
         floor.gameObject.AddComponent<ShadowPlane>().transform.localPosition = new Vector3(0f, -0.25f, 0f);
@@ -51,24 +51,16 @@ internal static class Arena
         under.transform.localScale = new Vector3(13.2f, 0.8f, 4.4f);
 
         // Distant ink hills behind the stage.
-        var hill = new Color(0.62f, 0.66f, 0.74f, 1f);
-        for (int i = 0; i < 5; i++)
+        // Flat, unlit washes read as ink on paper rather than as lit domes.
+        for (int i = 0; i < 6; i++)
         {
-            var h = MeshRenderer.CreatePrimitive(PrimitiveMesh.Sphere, "Hill" + i, root.transform, hill);
-            float x = -12f + i * 6f;
-            h.transform.localPosition = new Vector3(x, -2.5f + (i % 2) * 0.6f, 16f + (i % 3));
-            h.transform.localScale = new Vector3(10f, 7f + (i % 2) * 2f, 4f);
-        }
-
-        // Two marker posts at the stage ends.
-        for (int side = -1; side <= 1; side += 2)
-        {
-            var post = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cylinder, side < 0 ? "PostLeft" : "PostRight", root.transform, Ink);
-            post.transform.localPosition = new Vector3(side * 6.4f, 0.6f, 1.8f);
-            post.transform.localScale = new Vector3(0.18f, 0.6f, 0.18f);
-            var flag = MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "Flag", post.transform, new Color(0.87f, 0.3f, 0.25f, 1f));
-            flag.transform.localPosition = new Vector3(-side * 1.8f, 0.8f, 0f);
-            flag.transform.localScale = new Vector3(3f, 0.5f, 0.3f);
+            float far = i % 2;
+            var wash = far > 0 ? new Color(0.72f, 0.76f, 0.84f, 1f) : new Color(0.6f, 0.65f, 0.75f, 1f);
+            var h = MeshRenderer.CreatePrimitive(PrimitiveMesh.Sphere, "Hill" + i, root.transform, wash);
+            h.sharedMaterial!.unlit = true;
+            float x = -15f + i * 6f;
+            h.transform.localPosition = new Vector3(x, -3.4f + far * 0.8f, 22f + far * 6f);
+            h.transform.localScale = new Vector3(7f + far * 3f, 4.5f + far * 2f, 1f);
         }
     }
 }

@@ -17,9 +17,9 @@ public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
         var t = p.transform;
         var bottom = new Vector2(0.5f, 0f);
 
-        p.ChapterText = UiKit.Label(t, "ChapterText", "第1章", 64f, UiTheme.Ink, UiKit.Center, new Vector2(0f, -120f), new Vector2(900f, 90f), bold: true);
-        p.ChapterText.outlineColor = UiTheme.Paper;
-        p.ChapterText.outlineWidth = 6f;
+        var chapter = UiKit.At(t, "Chapter", UiKit.Center, new Vector2(0f, -130f), new Vector2(640f, 100f));
+        UiKit.Image(chapter, new Color(1f, 0.98f, 0.93f, 0.85f), 50f, false);
+        p.ChapterText = UiKit.Label(chapter, "ChapterText", "第1章", 60f, UiTheme.Ink, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
 
         var hintBox = UiKit.At(t, "StartHint", UiKit.Center, new Vector2(0f, -300f), new Vector2(820f, 150f));
         UiKit.Image(hintBox, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.78f), 75f, false);

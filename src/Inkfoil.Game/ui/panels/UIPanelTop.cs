@@ -25,7 +25,7 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
         UiKit.Image(coin, UiTheme.Gold, 39f, false).outlineColor = new Color(0.75f, 0.5f, 0.08f, 1f);
         coin.GetComponent<Image>()!.outlineWidth = 6f;
         UiKit.Label(coin, "Mark", "¥", 44f, new Color(0.6f, 0.38f, 0.05f, 1f), UiKit.Center, Vector2.Zero, new Vector2(70f, 70f), bold: true);
-        p.CurrencyText = UiKit.Label(coins, "CurrencyText", "0", 56f, UiTheme.Paper, new Vector2(0f, 0.5f), new Vector2(200f, 0f), new Vector2(220f, 90f),
+        p.CurrencyText = UiKit.Label(coins, "CurrencyText", "0", 56f, UiTheme.Paper, new Vector2(0f, 0.5f), new Vector2(218f, 0f), new Vector2(210f, 90f),
             TextAnchor.MiddleLeft, bold: true);
 
         p.SettingsButton = UiKit.Button(t, "SettingsButton", "设置", topRight, new Vector2(-110f, -90f), new Vector2(170f, 104f), UiTheme.Paper,
