@@ -8,6 +8,7 @@ public sealed class Prefab
 {
     private readonly Func<GameObject> _build;
     private GameObject? _prototype;
+    private int _prototypeGeneration;
 
     public string Name { get; }
 
@@ -33,8 +34,10 @@ public sealed class Prefab
     {
         get
         {
-            if (_prototype is null || _prototype.IsDestroyed)
+            // An engine reset (a new host) destroys every component, the prototype's included.
+            if (_prototype is null || _prototype.IsDestroyed || _prototypeGeneration != World.Generation)
             {
+                _prototypeGeneration = World.Generation;
                 bool was = World.BuildingPrototype;
                 World.BuildingPrototype = true;
                 try

@@ -79,6 +79,8 @@ public sealed class Transform : Component, System.Collections.Generic.IEnumerabl
 
         bool isActive = gameObject.activeInHierarchy;
         if (wasActive != isActive) World.PropagateActivation(gameObject, isActive);
+        // Colliders below may now belong to a different body.
+        else if (isActive) PhysicsSystem.HierarchyChanged(this);
     }
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-8f ? a : a / b;

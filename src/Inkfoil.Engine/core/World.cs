@@ -22,10 +22,18 @@ internal static class World
     public static Scene? ActiveSceneForNewObjects =>
         BuildingPrototype ? null : BuildScene ?? SceneManager.ActiveSceneInternal;
 
+    /// <summary>Counts resets; what was built before the last one (template prototypes) is stale.</summary>
+    public static int Generation { get; private set; }
+
     public static void Reset()
     {
+        Generation++;
         foreach (var c in AllComponents.ToList())
+        {
             c.IsDestroyed = true;
+            // The objects go too, so a template's kept prototype is rebuilt instead of read half-dead.
+            if (c is Transform t) t.gameObject.IsDestroyed = true;
+        }
         AllComponents.Clear();
         s_update.Clear();
         s_fixed.Clear();

@@ -153,6 +153,16 @@ internal static class PhysicsSystem
         s_pending.Add(c);
     }
 
+    /// <summary>A subtree moved to a new parent: its colliders find their body again.</summary>
+    internal static void HierarchyChanged(Transform t)
+    {
+        var comps = t.gameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && !c.IsDestroyed) MarkPending(c);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) HierarchyChanged(children[i]);
+    }
+
     internal static void MarkGeometryDirty(Collider c)
     {
         c.GeometryDirty = true;

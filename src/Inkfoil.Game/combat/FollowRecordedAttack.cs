@@ -3,6 +3,11 @@ namespace Inkfoil.Game;
 /// <summary>Loops an authored attack path on a melee enemy's arm target, pausing briefly on a parry.</summary>
 public sealed class FollowRecordedAttack : MonoBehaviour
 {
+    /// <summary>Height added to every point when the pass duration is overridden.</summary>
+    public const float OverrideLift = 0.5f;
+    /// <summary>The swing plane of an enemy turned around by its spawn side.</summary>
+    public const float TurnedPlaneZ = -0.376f;
+
     public RecordedAttackData? AttackData;
     public Vector3[] Positions = Array.Empty<Vector3>();
     public float Time;
@@ -12,11 +17,75 @@ public sealed class FollowRecordedAttack : MonoBehaviour
     public bool IsActive;
     public bool InDelay;
 
-    public void Setup(RecordedAttackData data, float overrideTime) { }
-    public void UpdateAttack() { }
-    public void StartAttacking() { }
-    public void Kill() { }
-    public void Disable(float delay) { }
-    public IEnumerator<object?> StartFollow() { yield break; }
-    public IEnumerator<object?> HitDelay(float delay) { yield break; }
+    protected override void Start() => UpdateAttack();
+
+    public void Setup(RecordedAttackData data, float overrideTime)
+    {
+        AttackData = data;
+        Time = data.TimeToComplete;
+        if (overrideTime > 0f)
+        {
+            Time = overrideTime;
+            Overrided = true;
+        }
+    }
+
+    public void UpdateAttack()
+    {
+        if (AttackData == null) return;
+        var parent = transform.parent;
+        float angle = parent != null ? parent.localEulerAngles.Y : 0f;
+        var src = AttackData.Positions;
+        var built = new Vector3[src.Length];
+        for (int i = 0; i < src.Length; i++)
+        {
+            var p = src[i];
+            built[i] = new Vector3(p.X, Overrided ? p.Y + OverrideLift : p.Y, angle < 180f ? p.Z : TurnedPlaneZ);
+        }
+        Positions = built;
+    }
+
+    public void StartAttacking()
+    {
+        if (IsActive) return;
+        var owner = transform.parent != null ? transform.parent.GetComponent<EnemyController>() : null;
+        if (owner != null) owner.OnDeath += Kill;
+        IsActive = true;
+        if (FollowRoutine == null) FollowRoutine = StartCoroutine(StartFollow());
+    }
+
+    public void Kill()
+    {
+        FollowTween?.Kill(false);
+        FollowTween = null;
+        StopCoroutine(FollowRoutine);
+    }
+
+    public void Disable(float delay)
+    {
+        if (InDelay) return;
+        InDelay = true;
+        StartCoroutine(HitDelay(delay));
+    }
+
+    public IEnumerator<object?> StartFollow()
+    {
+        yield return WaitForEndOfFrame.Instance;
+        if (AttackData == null || AttackData.Positions.Length == 0) yield break;
+        transform.localPosition = AttackData.Positions[0];
+        while (true)
+        {
+            FollowTween = transform.DOLocalPath(Positions, Time, PathType.CatmullRom).SetEase(Ease.Linear);
+            while (InDelay || (FollowTween != null && FollowTween.IsActive() && FollowTween.IsPlaying()))
+                yield return null;
+        }
+    }
+
+    public IEnumerator<object?> HitDelay(float delay)
+    {
+        FollowTween?.Pause();
+        yield return new WaitForSeconds(delay);
+        FollowTween?.Play();
+        InDelay = false;
+    }
 }

@@ -3,6 +3,17 @@ namespace Inkfoil.Game;
 /// <summary>The player's fighter: dressing, steering, damage, healing, armour, poses and death.</summary>
 public sealed class PlayerController : MonoBehaviour
 {
+    public const float GrowthFactor = 1.15f;
+    public const float DeathImpulse = 25f;
+    public const float FlashTime = 0.15f;
+    public const float TurnTime = 0.1f;
+    public const float RunHeight = 0.89f;
+    public const float HealthbarHideDelay = 2f;
+    public const float HealthbarFadeTime = 0.25f;
+    public static readonly Vector3 HealthbarOffset = new(0f, 3f, 0f);
+    public static readonly Vector3 FightEuler = new(0f, -180f, 0f);
+    public static readonly Vector3 RunEuler = new(0f, 90f, 0f);
+
     public SkinData? SkinData;
     public WeaponData? WeaponData;
     public GameObject? Mesh;
@@ -39,34 +50,450 @@ public sealed class PlayerController : MonoBehaviour
     public float HealthPercent => MaxHealth == 0 ? 0f : CurrentHealth / (float)MaxHealth;
     public float ArmorPercent => MaxArmor == 0 ? 0f : CurrentArmor / (float)MaxArmor;
 
+    private GameManager? _subscribed;
+    private Tween? _healthbarFade;
+    private Tween? _turn;
+    private Tween? _lift;
+
     protected override void Update() => HandlePathDrawing();
 
-    public void HandlePathDrawing() { }
+    protected override void OnDestroy() => Unsubscribe();
 
-    public void SetupPlayer() { }
-    public void UpdateStats() { }
-    public void CustomizePlayer() { }
-    public void SwitchColor() { }
-    public void SetupWeapon() { }
-    public void SwapWeapon(WeaponType type) { }
-    public void SetupHat() { }
-    public void SwapHat(HatTypes type) { }
-    public void SetupHealthbar() { }
+    // ---- steering ----
 
-    public void TakeDamage(int amount) { }
-    public void Heal(int amount) { }
-    public void GiveArmor(int amount) { }
-    public void UpdateDamage() { }
-    public void GrowWeapon() { }
-    public bool GetDisarmChance(float modifier) => false;
-    public IEnumerator<object?> DamageFlash() { yield break; }
-    public void Death() { }
+    public void HandlePathDrawing()
+    {
+        var gm = GameManager.Instance;
+        if (gm.InPowerUp) return;
+        if (Input.GetMouseButton(0) && LineDraw.InDrawArea)
+        {
+            var p = Input.mousePosition3;
+            var d = UnitOrZero(p - StartPos);
+            Dir = d;
+            if (Follower != null)
+            {
+                var f = Follower.transform.localPosition;
+                // The fighter faces the camera (−180° about y) while it fights, so screen x runs against its own x.
+                var t = new Vector3(f.X - d.X, f.Y + d.Y, f.Z);
+                float b = WeaponGrowth / 10f + 1f;
+                t.X = Math.Clamp(t.X, -b, 0.75f * b);
+                t.Y = Math.Clamp(t.Y, 0f, 1.5f * b);
+                Follower.transform.localPosition = Vector3.Lerp(f, t, Mathf.Clamp01(Time.deltaTime * Speed));
+            }
+            StartPos = p;
+        }
+        else Dir = Vector3.Zero;
+    }
 
-    public void OnTransitionStart() { }
-    public void OnTransitionEnd() { }
-    public void EnableWeapon() { }
-    public void ShowHealthbar() { }
-    public void StartHideHealthbar() { }
-    public IEnumerator<object?> HideHealthbar() { yield break; }
-    public void OnClaimSuperWeapon() { }
+    /// <summary>The unit vector of <paramref name="v"/>, or zero when it is shorter than 0.00001.</summary>
+    internal static Vector3 UnitOrZero(Vector3 v)
+    {
+        float l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.Zero;
+    }
+
+    // ---- set-up and dressing ----
+
+    public void SetupPlayer()
+    {
+        var gm = GameManager.Instance;
+        Unsubscribe();
+        gm.OnTransitionStart += ShowHealthbar;
+        gm.OnTransitionStart += OnTransitionStart;
+        gm.OnTransitionEnd += OnTransitionEnd;
+        gm.OnSectionStart += EnableWeapon;
+        gm.OnSectionStart += StartHideHealthbar;
+        gm.OnWeaponCustomize += SwapWeapon;
+        gm.OnHatCustomize += SwapHat;
+        gm.OnClaimedSuperWeapon += OnClaimSuperWeapon;
+        _subscribed = gm;
+
+        Collider ??= GetComponent<Collider>();
+        Rb ??= GetComponent<Rigidbody>();
+        PlayerMovement ??= GetComponent<PlayerMovement>();
+        FixedJoint ??= GetComponent<FixedJoint>();
+
+        CustomizePlayer();
+        UpdateStats();
+        SetupHealthbar();
+        FirstDisarm = true;
+
+        var save = SaveMgr.SaveData;
+        foreach (var p in save.CurrentPowerUps.ToArray())
+        {
+            switch (p)
+            {
+                case PowerUpTypes.GrowWeapon: GrowWeapon(); break;
+                case PowerUpTypes.GoldDigger: CurrencyDrop += 0.1f; break;
+                case PowerUpTypes.HeartDrop: HeartChance += 0.05f; break;
+                case PowerUpTypes.HeartHeal: HeartHeal += 5; break;
+                case PowerUpTypes.PiercingDamage: PiercingDamage += 1; break;
+                case PowerUpTypes.BigHead: BigHead += 1; break;
+                case PowerUpTypes.DisarmChance: Disarm += 1; break;
+            }
+            gm.RaisePowerUpSelected(p);
+        }
+
+        if (GameManager.SuperWeapon) OnClaimSuperWeapon();
+    }
+
+    private void Unsubscribe()
+    {
+        var gm = _subscribed;
+        if (gm is null) return;
+        gm.OnTransitionStart -= ShowHealthbar;
+        gm.OnTransitionStart -= OnTransitionStart;
+        gm.OnTransitionEnd -= OnTransitionEnd;
+        gm.OnSectionStart -= EnableWeapon;
+        gm.OnSectionStart -= StartHideHealthbar;
+        gm.OnWeaponCustomize -= SwapWeapon;
+        gm.OnHatCustomize -= SwapHat;
+        gm.OnClaimedSuperWeapon -= OnClaimSuperWeapon;
+        _subscribed = null;
+    }
+
+    public void UpdateStats()
+    {
+        var save = SaveMgr.SaveData;
+        MaxArmor = 100;
+        MaxHealth = GameManager.Instance.PlayerMaxHealth;
+        if (MaxHealth <= 0) MaxHealth = save.HealthUpgrade * 10 + 100;
+        CurrentHealth = save.CurrentHealth > 0 ? save.CurrentHealth : MaxHealth;
+        CurrentArmor = save.CurrentArmor;
+        if (CurrentArmor > 0) SetArmorVisual(true);
+        BaseDamage = save.DamageUpgrade + 10;
+        Damage = BaseDamage;
+        foreach (var p in save.CurrentPowerUps)
+            if (p == PowerUpTypes.Damage) Damage += 2;
+        CurrencyDrop = 1f;
+        UpdateDamage();
+    }
+
+    public void CustomizePlayer()
+    {
+        var template = SkinData ?? DbMgr.Instance.SkinDb.Find(SkinType.Blob);
+        if (template == null || Mesh == null) return;
+        PlayerSkin = Instantiate(template, Mesh.transform);
+        var skin = PlayerSkin;
+        skin.transform.localPosition = Vector3.Zero;
+        skin.transform.localRotation = Quaternion.Identity;
+        // The joint is made once the skin exists, so the body is never pinned to the world meanwhile.
+        FixedJoint ??= GetComponent<FixedJoint>() ?? gameObject.AddComponent<FixedJoint>();
+        FixedJoint.connectedBody = skin.Pelvis;
+        // The body rides with its skin: neither pushes the other.
+        var ragdoll = skin.GetComponent<RagdollController>();
+        if (Rb != null && ragdoll != null && ragdoll.CollisionGroup != 0) Rb.collisionGroup = ragdoll.CollisionGroup;
+        PlayerMovement?.Setup(this, skin.LegBones);
+        SwitchColor();
+        SetupWeapon();
+        SetupHat();
+    }
+
+    public void SwitchColor()
+    {
+        var material = SkinMaterial;
+        var colors = DbMgr.Instance.PlayerColorDb.Data;
+        if (material == null || colors.Length == 0) return;
+        int i = Math.Clamp(SaveMgr.SaveData.CurrentColor, 0, colors.Length - 1);
+        material.SetColor(Material.BaseColor, colors[i]);
+    }
+
+    /// <summary>The skin's shared material: every coloured part of the skin draws with it.</summary>
+    public Material? SkinMaterial => PlayerSkin != null && PlayerSkin.MeshRenderer != null ? PlayerSkin.MeshRenderer.sharedMaterial : null;
+
+    public void SetupWeapon()
+    {
+        var gm = GameManager.Instance;
+        var template = GameManager.SuperWeapon
+            ? gm.SuperWeaponTemplate ?? WeaponTemplates.SuperWeaponData
+            : DbMgr.Instance.WeaponDb.Find(SaveMgr.SaveData.CurrentWeapon);
+        WeaponData = template;
+        if (template == null || PlayerSkin == null || PlayerSkin.WeaponSlot == null) return;
+        PlayerWeapon = Instantiate(template, PlayerSkin.WeaponSlot);
+        var weapon = PlayerWeapon;
+        weapon.transform.localPosition = Vector3.Zero;
+        weapon.transform.localRotation = Quaternion.Identity;
+        if (weapon.Rb != null)
+        {
+            weapon.Rb.isKinematic = true;
+            weapon.Rb.useGravity = false;
+            if (Rb != null) weapon.Rb.collisionGroup = Rb.collisionGroup;
+        }
+        if (Tip == null) return;
+        Tip.transform.SetParent(weapon.Tip != null ? weapon.Tip : weapon.transform, false);
+        Tip.transform.localPosition = Vector3.Zero;
+        Tip.transform.localRotation = Quaternion.Identity;
+        var solver = Solver;
+        if (solver == null) return;
+        solver.Bones.Clear();
+        foreach (var bone in PlayerSkin.IKBones) solver.Bones.Add(bone);
+        solver.Bones.Add(Tip.transform);
+        if (Follower != null) solver.Target = Follower.transform;
+        solver.ResetChain();
+    }
+
+    public void SwapWeapon(WeaponType type)
+    {
+        _ = type; // the saved choice decides
+        Solver?.Bones.Clear();
+        if (Tip != null) Tip.transform.SetParent(transform, false);
+        if (PlayerWeapon != null)
+        {
+            // Gone at once, so the new weapon's set-up never meets the old one.
+            DestroyImmediate(PlayerWeapon.gameObject);
+        }
+        PlayerWeapon = null;
+        SetupWeapon();
+    }
+
+    public void SetupHat()
+    {
+        if (Hat != null) DestroyImmediate(Hat);
+        Hat = null;
+        if (PlayerSkin == null || PlayerSkin.Head == null) return;
+        var template = DbMgr.Instance.CosmeticDb.Find(SaveMgr.SaveData.CurrentHat);
+        if (template == null) return;
+        Hat = Instantiate(template, PlayerSkin.Head).gameObject;
+    }
+
+    public void SwapHat(HatTypes type)
+    {
+        _ = type; // the saved choice decides
+        SetupHat();
+    }
+
+    public void SetupHealthbar()
+    {
+        Healthbar = UIPanelGame.Instance?.CreateHealthbar(this, HealthbarOffset);
+        if (Healthbar == null) return;
+        Healthbar.UpdateFill(HealthPercent);
+        Healthbar.UpdateArmorFill(ArmorPercent);
+        ShowHealthbar();
+    }
+
+    // ---- combat ----
+
+    public void TakeDamage(int amount)
+    {
+        var gm = GameManager.Instance;
+        if (gm.InTransition || !enabled) return;
+        gm.HitCombo = 0;
+
+        SoundMgr.Instance.PlayOneShot(SoundType.Impact);
+        gm.CameraController?.Shake(0.4f, 2.5f);
+        var text = ObjectPooler.Instance.SpawnFromPool("DamageText", transform.position, Quaternion.Identity);
+
+        if (CurrentArmor <= 0)
+        {
+            StartCoroutine(DamageFlash());
+            CurrentHealth -= amount;
+            if (CurrentHealth <= 0) Death();
+            else EffectMgr.HapticVibrate(VibrateType.Medium);
+            Healthbar?.UpdateFill(HealthPercent);
+        }
+        else
+        {
+            // Armour takes half the hit; nothing of it reaches health.
+            amount = Mathf.RoundToInt(amount * 0.5f);
+            CurrentArmor -= amount;
+            if (CurrentArmor <= 0)
+            {
+                SetArmorVisual(false);
+                SaveMgr.SaveData.CurrentArmor = 0;
+                SaveMgr.Save();
+            }
+            else EffectMgr.HapticVibrate(VibrateType.Heavy);
+            Healthbar?.UpdateArmorFill(ArmorPercent);
+        }
+
+        var number = text != null ? text.GetComponent<DamageTextUI>() : null;
+        if (number != null)
+        {
+            bool barFollows = Healthbar != null && Healthbar.Target != null;
+            if (barFollows) number.Show(amount, Healthbar!.transform, false);
+            else number.Show(amount, transform, true);
+        }
+        ShowHealthbar();
+        StartHideHealthbar();
+    }
+
+    public void Heal(int amount)
+    {
+        ObjectPooler.Instance.SpawnFromPool("HealEffect", transform.position, Quaternion.Identity);
+        CurrentHealth = Math.Clamp(CurrentHealth + amount, 0, MaxHealth);
+        Healthbar?.UpdateFill(HealthPercent);
+        ShowHealthbar();
+    }
+
+    public void GiveArmor(int amount)
+    {
+        SetArmorVisual(true);
+        CurrentArmor = Math.Clamp(CurrentArmor + amount, 0, MaxArmor);
+        Healthbar?.UpdateArmorFill(ArmorPercent);
+        ShowHealthbar();
+    }
+
+    private void SetArmorVisual(bool on)
+    {
+        if (PlayerSkin != null && PlayerSkin.Armor != null) PlayerSkin.Armor.SetActive(on);
+    }
+
+    public void UpdateDamage()
+    {
+        var hit = Tip != null ? Tip.GetComponent<HitDetector>() : null;
+        if (hit != null) hit.Damage = Damage;
+    }
+
+    public void GrowWeapon()
+    {
+        WeaponGrowth += 1;
+        if (PlayerSkin != null && PlayerSkin.WeaponSlot != null) PlayerSkin.WeaponSlot.localScale *= GrowthFactor;
+        // The arm's reach is measured again with the longer blade.
+        Solver?.ResetChain();
+    }
+
+    public bool GetDisarmChance(float modifier)
+    {
+        if (Disarm <= 0) return false;
+        if (!FirstDisarm)
+        {
+            FirstDisarm = true;
+            modifier -= 0.5f;
+        }
+        float r = Rng.Range(0f, 1f);
+        return modifier + r <= Disarm * 0.05f;
+    }
+
+    public IEnumerator<object?> DamageFlash()
+    {
+        var material = SkinMaterial;
+        if (material == null) yield break;
+        material.EnableKeyword(Material.EmissionKeyword);
+        material.SetColor(Material.EmissionColor, Color.white);
+        yield return new WaitForSeconds(FlashTime);
+        material.SetColor(Material.EmissionColor, Color.black);
+    }
+
+    public void Death()
+    {
+        if (IsDead) return;
+        IsDead = true;
+        if (Collider != null) Collider.enabled = false;
+        if (Rb != null)
+        {
+            Rb.constraints = RigidbodyConstraints.None;
+            Rb.AddForce(new Vector3(-DeathImpulse, 0f, 0f), ForceMode.Impulse);
+        }
+        if (Tip != null) Tip.SetActive(false);
+        if (PlayerMovement != null) PlayerMovement.enabled = false;
+        EffectMgr.Vibrate();
+        var gm = GameManager.Instance;
+        gm.CameraController?.RemoveAllTargets();
+        gm.Lose();
+    }
+
+    // ---- poses ----
+
+    public void OnTransitionStart()
+    {
+        SetTipCollider(false);
+        Turn(RunEuler);
+        var solver = Solver;
+        if (solver != null) solver.enabled = false;
+        var skin = PlayerSkin;
+        if (skin != null && skin.Animator != null)
+        {
+            skin.Animator.enabled = true;
+            skin.Animator.Play("Run");
+        }
+        Ragdoll?.ToggleRagdoll(true);
+        if (Rb != null) Rb.isKinematic = true;
+        _lift?.Kill();
+        _lift = transform.DOMoveY(RunHeight, TurnTime);
+    }
+
+    public void OnTransitionEnd()
+    {
+        var solver = Solver;
+        var animator = PlayerSkin != null ? PlayerSkin.Animator : null;
+        if (GameManager.Instance.InPowerUp)
+        {
+            if (solver != null) solver.enabled = false;
+            if (animator != null)
+            {
+                animator.enabled = true;
+                animator.Play("Dance");
+            }
+            Ragdoll?.ToggleRagdoll(true);
+            if (Rb != null) Rb.isKinematic = true;
+        }
+        else
+        {
+            if (animator != null) animator.enabled = false;
+            if (solver != null) solver.enabled = true;
+            Ragdoll?.ToggleRagdoll(false);
+            if (Rb != null) Rb.isKinematic = false;
+        }
+        Turn(FightEuler);
+    }
+
+    private void Turn(Vector3 euler)
+    {
+        _turn?.Kill();
+        _turn = transform.DORotate(euler, TurnTime);
+    }
+
+    public void EnableWeapon() => SetTipCollider(true);
+
+    private void SetTipCollider(bool on)
+    {
+        var c = Tip != null ? Tip.GetComponent<Collider>() : null;
+        if (c != null) c.enabled = on;
+    }
+
+    public void ShowHealthbar()
+    {
+        var group = HealthbarGroup;
+        if (group == null) return;
+        _healthbarFade?.Kill();
+        group.alpha = 1f;
+    }
+
+    public void StartHideHealthbar()
+    {
+        if (Healthbar == null || Healthbar.Target == null) return;
+        if (HideHealthRoutine != null) StopCoroutine(HideHealthRoutine);
+        HideHealthRoutine = StartCoroutine(HideHealthbar());
+    }
+
+    public IEnumerator<object?> HideHealthbar()
+    {
+        yield return new WaitForSeconds(HealthbarHideDelay);
+        var gm = GameManager.Instance;
+        if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) yield break;
+        var group = HealthbarGroup;
+        if (group == null) yield break;
+        _healthbarFade?.Kill();
+        _healthbarFade = group.DOFade(0f, HealthbarFadeTime);
+    }
+
+    private CanvasGroup? HealthbarGroup =>
+        Healthbar == null ? null : Healthbar.GetComponent<CanvasGroup>() ?? Healthbar.gameObject.AddComponent<CanvasGroup>();
+
+    public void OnClaimSuperWeapon()
+    {
+        var trail = Tip != null ? Tip.GetComponent<TrailRenderer>() : null;
+        if (trail != null)
+        {
+            trail.startWidth = 1f;
+            var red = new Color(1f, 0f, 0f, 0.25f);
+            trail.startColor = red;
+            trail.endColor = red;
+        }
+        SwapWeapon(WeaponType.None);
+    }
+
+    private FabrikSolver? Solver => Tip != null ? Tip.GetComponent<FabrikSolver>() : null;
+
+    private RagdollController? Ragdoll => PlayerSkin != null ? PlayerSkin.GetComponent<RagdollController>() : null;
 }

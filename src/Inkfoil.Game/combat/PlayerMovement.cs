@@ -8,8 +8,72 @@ public sealed class PlayerMovement : MonoBehaviour
     public float Speed = 8f;
     public bool IsMoving;
 
-    public void Setup(PlayerController playerController, Rigidbody[] legs) { }
-    public void Move() { }
-    public void MoveToNextStage() { }
-    public IEnumerator<object?> MoveLegs() { yield break; }
+    private Coroutine? _legs;
+
+    public void Setup(PlayerController playerController, Rigidbody[] legs)
+    {
+        PlayerController = playerController;
+        Legs = legs ?? Array.Empty<Rigidbody>();
+        if (_legs != null) StopCoroutine(_legs);
+        _legs = StartCoroutine(MoveLegs());
+    }
+
+    // Fighting: one step per physics step. Between fights the controller is off and the run is framed per frame.
+    protected override void FixedUpdate()
+    {
+        if (PlayerController != null && PlayerController.enabled) Move();
+    }
+
+    protected override void Update()
+    {
+        if (PlayerController != null && !PlayerController.enabled) MoveToNextStage();
+    }
+
+    public void Move() => Step(Time.fixedDeltaTime);
+
+    public void MoveToNextStage() => Step(Time.deltaTime);
+
+    private void Step(float dt)
+    {
+        if (PlayerController == null) return;
+        var t = transform;
+        var p = t.position;
+        float d = PlayerController.Dir.X;
+        IsMoving = p.X != p.X + d;
+        if (!IsMoving) return;
+        t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(dt * Speed));
+    }
+
+    public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, () => IsMoving, () => Legs);
+}
+
+/// <summary>The walking kicks shared by the player's and the melee enemies' legs.</summary>
+internal static class LegStepper
+{
+    public const float Strength = 5f;
+    public const float Interval = 0.25f;
+
+    public static IEnumerator<object?> Run(Component owner, Func<bool> isMoving, Func<Rigidbody[]> legs)
+    {
+        yield return new WaitForSeconds(Interval);
+        while (true)
+        {
+            // Step A waits for motion; step B always follows it.
+            while (!isMoving()) yield return new WaitForSeconds(Interval);
+            var right = owner.transform.right;
+            var forward = owner.transform.forward;
+            Kick(legs(), -right * Strength + forward * Strength, right * Strength - forward * Strength);
+            yield return new WaitForSeconds(Interval);
+            right = owner.transform.right;
+            forward = owner.transform.forward;
+            Kick(legs(), right * Strength + forward * Strength, -right * Strength - forward * Strength);
+            yield return new WaitForSeconds(Interval);
+        }
+    }
+
+    private static void Kick(Rigidbody[] legs, Vector3 first, Vector3 second)
+    {
+        if (legs.Length > 1 && legs[1]) legs[1].AddForce(first, ForceMode.Impulse);
+        if (legs.Length > 3 && legs[3]) legs[3].AddForce(second, ForceMode.Impulse);
+    }
 }

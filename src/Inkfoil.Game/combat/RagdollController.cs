@@ -7,5 +7,25 @@ public sealed class RagdollController : MonoBehaviour
     public Rigidbody[] RigidBodies = Array.Empty<Rigidbody>();
     public bool Locked;
 
-    public void ToggleRagdoll(bool toggle) { }
+    protected override void Awake()
+    {
+        RigidBodies = GetComponentsInChildren<Rigidbody>(true);
+        // The engine's ragdoll puts the parts in one collision group so they never push each other.
+        var ragdoll = GetComponent<Ragdoll>() ?? gameObject.AddComponent<Ragdoll>();
+        ragdoll.bodies = RigidBodies;
+    }
+
+    /// <summary>The collision group shared by the skin's parts (0 before the skin is created).</summary>
+    public int CollisionGroup => RigidBodies.Length > 0 && RigidBodies[0] ? RigidBodies[0].collisionGroup : 0;
+
+    public void ToggleRagdoll(bool toggle)
+    {
+        Locked = toggle;
+        foreach (var rb in RigidBodies)
+        {
+            if (!rb) continue;
+            rb.isKinematic = toggle;
+            rb.useGravity = !toggle;
+        }
+    }
 }

@@ -3,6 +3,10 @@ namespace Inkfoil.Game;
 /// <summary>A pooled screen-space bar that follows a fighter, with delayed shadow fills.</summary>
 public sealed class UIHealthbar : MonoBehaviour
 {
+    public const float FillTime = 0.1f;
+    public const float DelayedFillTime = 0.35f;
+    public const float DelayedFillDelay = 0.15f;
+
     public Transform? Target;
     public Vector3 Offset;
     public Image? HealthFill;
@@ -10,7 +14,71 @@ public sealed class UIHealthbar : MonoBehaviour
     public Image? ArmorHealthFill;
     public Image? ArmorFillDelay;
 
-    public void Setup(Transform? target, Vector3 offset) { }
-    public void UpdateFill(float newAmount) { }
-    public void UpdateArmorFill(float newAmount) { }
+    // Running fills, so a new value replaces the old animation instead of fighting it.
+    private Tween? _fill, _fillDelay, _armor, _armorDelay;
+
+    public void Setup(Transform? target, Vector3 offset)
+    {
+        // A pooled bar may have served a fighter that died: start this one full, with no armour and no pending fills.
+        KillFills();
+        if (HealthFill != null) HealthFill.fillAmount = 1f;
+        if (FillDelay != null) FillDelay.fillAmount = 1f;
+        if (ArmorHealthFill != null) ArmorHealthFill.fillAmount = 0f;
+        if (ArmorFillDelay != null) ArmorFillDelay.fillAmount = 0f;
+        Target = target;
+        Offset = offset;
+        Follow();
+    }
+
+    protected override void FixedUpdate() => Follow();
+
+    private void Follow()
+    {
+        if (Target == null) return;
+        var cam = DamageTextUI.ScreenCamera;
+        if (cam == null) return;
+        var p = cam.WorldToScreenPoint(Target.position + Offset);
+        transform.position = new Vector3(p.X, p.Y, 0f);
+    }
+
+    private void KillFills()
+    {
+        _fill?.Kill();
+        _fillDelay?.Kill();
+        _armor?.Kill();
+        _armorDelay?.Kill();
+    }
+
+    public void UpdateFill(float newAmount)
+    {
+        _fill?.Kill();
+        _fillDelay?.Kill();
+        if (HealthFill != null) _fill = HealthFill.DOFillAmount(newAmount, FillTime);
+        if (FillDelay != null)
+        {
+            _fillDelay = FillDelay.DOFillAmount(newAmount, DelayedFillTime).SetDelay(DelayedFillDelay).OnComplete(() =>
+            {
+                if (newAmount <= 0f) gameObject.SetActive(false);
+            });
+        }
+        else if (newAmount <= 0f) gameObject.SetActive(false);
+    }
+
+    public void UpdateArmorFill(float newAmount)
+    {
+        _armor?.Kill();
+        _armorDelay?.Kill();
+        if (ArmorHealthFill != null) _armor = ArmorHealthFill.DOFillAmount(newAmount, FillTime);
+        if (ArmorFillDelay != null) _armorDelay = ArmorFillDelay.DOFillAmount(newAmount, DelayedFillTime).SetDelay(DelayedFillDelay);
+    }
+}
+
+/// <summary>The duel header: both fighters' fixed bars and names. No behaviour of its own.</summary>
+public sealed class DuelHealthbarUI : MonoBehaviour
+{
+    public GameObject? Panel;
+    public UIHealthbar? PlayerHealthbar;
+    public UIHealthbar? EnemyHealthbar;
+    public Text? PlayerNameText;
+    public Text? EnemyNameText;
 }

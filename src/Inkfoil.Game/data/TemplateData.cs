@@ -31,6 +31,10 @@ public class WeaponData : MonoBehaviour
     /// <summary>Icon name for the interface's icon kit.</summary>
     public string Icon = "";
     public Collider? Collider;
+
+    // needed by fighter
+    /// <summary>The weapon's body (kinematic while held; loose when dropped).</summary>
+    public Rigidbody? Rb;
 }
 
 /// <summary>A hat template's description (the table holds an empty hat for <see cref="HatTypes.None"/>).</summary>
@@ -51,4 +55,16 @@ public class SkinData : MonoBehaviour
     public Transform? WeaponSlot;
     /// <summary>Armour visual, shown while the fighter has armour.</summary>
     public GameObject? Armor;
+
+    // needed by enemies
+    /// <summary>The ragdoll's root body, joined to the fighter's body.</summary>
+    public Rigidbody? Pelvis;
+    /// <summary>The leg bodies that walking kicks (elements 1 and 3).</summary>
+    public Rigidbody[] LegBones = Array.Empty<Rigidbody>();
+    /// <summary>The body renderer whose material takes the fighter's colour and flashes on hits.</summary>
+    public MeshRenderer? MeshRenderer;
+
+    // needed by fighter
+    /// <summary>The skin's animation controller ("Run", "Dance", "Shoot", "Throw").</summary>
+    public Animator? Animator;
 }

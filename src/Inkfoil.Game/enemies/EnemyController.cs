@@ -3,6 +3,12 @@ namespace Inkfoil.Game;
 /// <summary>Base of every enemy: health scaled by chapter, health bar, damage feedback, framing and death.</summary>
 public abstract class EnemyController : MonoBehaviour
 {
+    /// <summary>Distance to the player at which an enemy joins the camera's framing.</summary>
+    public const float FramingDistance = 7.5f;
+    /// <summary>Depth of the fighting plane every enemy is placed in.</summary>
+    public const float SpawnDepth = -2.942f;
+    public const float DeathImpulse = 150f;
+
     public int Damage;
     public int MaxHealth;
     public int GoldDrop;
@@ -21,6 +27,8 @@ public abstract class EnemyController : MonoBehaviour
     public float DistFromPlayer;
     public UIHealthbar? Healthbar;
 
+    private Coroutine? _flash;
+
     public float HealthPercent => MaxHealth == 0 ? 0f : CurrentHealth / (float)MaxHealth;
 
     protected override void Awake()
@@ -33,17 +41,113 @@ public abstract class EnemyController : MonoBehaviour
 
     protected override void Update() => FrameStep();
 
-    protected virtual void SetupPlayer() { }
+    protected virtual void SetupPlayer()
+    {
+        transform.localScale = new Vector3(Scale, Scale, Scale);
+        Collider ??= GetComponent<Collider>();
+        Rb ??= GetComponent<Rigidbody>();
+        CustomizePlayer();
+    }
+
     protected virtual void CustomizePlayer() { }
-    public virtual void HandleSpawn(Vector3 pos, SpawnArea area) { }
+
+    public virtual void HandleSpawn(Vector3 pos, SpawnArea area)
+    {
+        transform.position = new Vector3(pos.X, pos.Y, SpawnDepth);
+    }
+
     public virtual void SetupAttacks() { }
-    public virtual void TakeDamage(int amount) { }
-    protected virtual void Death() { }
-    protected virtual void FrameStep() { }
 
-    public void SetupHealthbar() { }
-    public IEnumerator<object?> DamageFlash() { yield break; }
-    public void AddToCamera() { }
+    public virtual void TakeDamage(int amount)
+    {
+        if (IsDead) return;
+        if (GameManager.SuperWeapon) amount *= 3;
 
-    protected void RaiseOnDeath() => OnDeath?.Invoke();
+        SoundMgr.Instance.PlayOneShot(SoundType.Impact);
+        var gm = GameManager.Instance;
+        gm.CameraController?.Shake(0.25f, 1f);
+        ShowDamageNumber(amount);
+        EffectMgr.HapticVibrate(VibrateType.Heavy);
+
+        CurrentHealth -= amount;
+        Healthbar?.UpdateFill(HealthPercent);
+
+        // A new hit restarts the flash so an older one cannot switch it off early.
+        if (_flash != null) StopCoroutine(_flash);
+        _flash = StartCoroutine(DamageFlash());
+
+        if (CurrentHealth <= 0) Death();
+    }
+
+    protected virtual void Death()
+    {
+        IsDead = true;
+        if (Collider != null) Collider.enabled = false;
+        var player = GameManager.Instance.PlayerController;
+        if (Rb != null)
+        {
+            Rb.constraints = RigidbodyConstraints.None;
+            var from = player != null ? player.transform.position : transform.position - Vector3.UnitX;
+            Rb.AddForce(VectorUtil.NormalizedOrZero(transform.position - from) * DeathImpulse, ForceMode.Impulse);
+        }
+        if (Healthbar != null) Healthbar.gameObject.SetActive(false);
+        OnDeath?.Invoke();
+        GameManager.Instance.OnEnemyDeath(this);
+    }
+
+    /// <summary>Base frame step: distance to the player and joining the framing group when close.</summary>
+    protected virtual void FrameStep()
+    {
+        if (IsDead) return;
+        var gm = GameManager.Instance;
+        if (gm.InTransition) return;
+        var player = gm.PlayerController;
+        if (player == null) return;
+        DistFromPlayer = Vector3.Distance(transform.position, player.transform.position);
+        if (DistFromPlayer <= FramingDistance && !AddedToCamera) AddToCamera();
+    }
+
+    public void SetupHealthbar()
+    {
+        if (GameManager.PvpMode)
+        {
+            if (this is EnemyStandard duelist) duelist.SetPvPStats();
+        }
+        else
+        {
+            int chapter = SaveMgr.SaveData?.CurrentLevel ?? 0;
+            MaxHealth = Mathf.RoundToInt((chapter * 0.25f + 1f) * MaxHealth);
+        }
+        CurrentHealth = MaxHealth;
+        Healthbar = UIPanelGame.Instance?.CreateHealthbar(this, HealthbarOffset);
+        Healthbar?.UpdateFill(1f);
+    }
+
+    public IEnumerator<object?> DamageFlash()
+    {
+        var mat = FlashMaterial();
+        if (mat == null) yield break;
+        mat.EnableKeyword(Material.EmissionKeyword);
+        mat.SetColor(Material.EmissionColor, Color.white);
+        yield return new WaitForSeconds(0.15f);
+        mat.SetColor(Material.EmissionColor, Color.black);
+        _flash = null;
+    }
+
+    public void AddToCamera()
+    {
+        GameManager.Instance.CameraController?.AddTarget(transform);
+        AddedToCamera = true;
+    }
+
+    // The skin's parts share the material their builder made for this copy, so the whole body flashes and tints.
+    protected Material? FlashMaterial() => Renderer == null ? null : Renderer.sharedMaterial ?? Renderer.material;
+
+    private void ShowDamageNumber(int amount)
+    {
+        bool onBar = Healthbar != null && Healthbar.Target != null;
+        var anchor = onBar ? Healthbar!.transform : transform;
+        var go = ObjectPooler.Instance.SpawnFromPool("DamageText", anchor.position, Quaternion.Identity);
+        go?.GetComponent<DamageTextUI>()?.Show(amount, anchor, !onBar);
+    }
 }

@@ -13,8 +13,6 @@ public sealed class InkfoilGame
     public LaunchOptions Options { get; }
     public string FirstScene { get; }
 
-    private bool _autoplayNoted;
-
     public InkfoilGame(LaunchOptions options)
     {
         Options = options;
@@ -27,8 +25,15 @@ public sealed class InkfoilGame
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
 
+        StageTemplates.Register(TemplateRegistry.Default);
+        AutoPlayer.Enabled = options.Autoplay;
+
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        // needed by enemies: chapters name the enemy templates through the registry
+        EnemyTemplates.Register(TemplateRegistry.Default);
+        CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
+        PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
@@ -92,11 +97,6 @@ public sealed class InkfoilGame
     /// <summary>Loads the first scene.</summary>
     public void Start()
     {
-        if (Options.Autoplay && !_autoplayNoted)
-        {
-            _autoplayNoted = true;
-            Console.Error.WriteLine("inkfoil: --autoplay is accepted but the built-in player is not available yet");
-        }
         Host.Start(FirstScene);
     }
 

@@ -27,12 +27,123 @@ public sealed class SoundMgr : Singleton<SoundMgr>
     public AudioClip? ShootArrowSound;
     public AudioClip? CollectMoneySound;
 
-    public void PlayOneShot(SoundType type) { }
+    protected override void Awake()
+    {
+        AudioSource = GetComponent<AudioSource>() ?? gameObject.AddComponent<AudioSource>();
+        ClashSound ??= GameSounds.Clash;
+        ImpactSound ??= GameSounds.Impact;
+        ExplodeSound ??= GameSounds.Explode;
+        ShootArrowSound ??= GameSounds.Shoot;
+        CollectMoneySound ??= GameSounds.Money;
+    }
+
+    /// <summary>The fixed volume of each kind; 0 for a value outside the enumeration.</summary>
+    public static float VolumeOf(SoundType type) => type switch
+    {
+        SoundType.Clash => 0.25f,
+        SoundType.Impact => 0.75f,
+        SoundType.Explode => 0.35f,
+        SoundType.Shoot => 0.75f,
+        SoundType.Money => 0.5f,
+        _ => 0f,
+    };
+
+    public AudioClip? ClipOf(SoundType type) => type switch
+    {
+        SoundType.Clash => ClashSound,
+        SoundType.Impact => ImpactSound,
+        SoundType.Explode => ExplodeSound,
+        SoundType.Shoot => ShootArrowSound,
+        SoundType.Money => CollectMoneySound,
+        _ => null,
+    };
+
+    public void PlayOneShot(SoundType type)
+    {
+        if (!SoundOn) return;
+        var clip = ClipOf(type);
+        if (clip == null || AudioSource == null) return;
+        // The source is shared: this volume also applies to sounds still ringing on it.
+        AudioSource.volume = VolumeOf(type);
+        AudioSource.PlayOneShot(clip);
+    }
+
+    // Before the save record is loaded the defaults apply (sound on).
+    private static bool SoundOn => SaveMgr.SaveData?.Sound ?? true;
 }
 
 /// <summary>Haptics, obeying the vibration setting. A desktop has no motor: calls are recorded for the debug overlay.</summary>
 public static class EffectMgr
 {
-    public static void HapticVibrate(VibrateType type) { }
-    public static void Vibrate() { }
+    /// <summary>The haptics service's code for a kind: 0, 4, 5, 6, and 9 (none) for anything else.</summary>
+    public static int HapticCode(VibrateType type) => type switch
+    {
+        VibrateType.Selection => 0,
+        VibrateType.Light => 4,
+        VibrateType.Medium => 5,
+        VibrateType.Heavy => 6,
+        _ => 9,
+    };
+
+    public static void HapticVibrate(VibrateType type)
+    {
+        if (!VibrateOn) return;
+        switch (HapticCode(type))
+        {
+            case 0: Haptics.Play(HapticPattern.Selection); break;
+            case 4: Haptics.Play(HapticPattern.LightImpact); break;
+            case 5: Haptics.Play(HapticPattern.MediumImpact); break;
+            case 6: Haptics.Play(HapticPattern.HeavyImpact); break;
+            // 9: no haptic, and no fallback to the plain vibration.
+        }
+    }
+
+    public static void Vibrate()
+    {
+        if (VibrateOn) Haptics.Vibrate();
+    }
+
+    private static bool VibrateOn => SaveMgr.SaveData?.Vibrate ?? true;
+}
+
+/// <summary>
+/// The fight's sound effects, synthesised once per process: clips are immutable, and the audio backend keeps
+/// its voices per clip, so every scene load reuses the same ones.
+/// </summary>
+internal static class GameSounds
+{
+    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money;
+
+    public static AudioClip Clash => s_clash ??= SoundSynth.Clash();
+    public static AudioClip Impact => s_impact ??= SoundSynth.Impact();
+    public static AudioClip Explode => s_explode ??= SoundSynth.Explode();
+    public static AudioClip Shoot => s_shoot ??= SoundSynth.ArrowWhoosh();
+    public static AudioClip Money => s_money ??= SoundSynth.Coin();
+}
+
+/// <summary>A line in the debug overlay listing the haptics played, since a desktop cannot feel them.</summary>
+public sealed class HapticsReadout : MonoBehaviour
+{
+    public Text? Text;
+    private int _shown = -1;
+
+    internal static HapticsReadout Attach(RectTransform overlay)
+    {
+        var label = UiKit.Label(overlay, "Haptics", "", 40f, UiTheme.Paper, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 70f));
+        var r = label.gameObject.AddComponent<HapticsReadout>();
+        r.Text = label;
+        return r;
+    }
+
+    protected override void Update()
+    {
+        if (Text == null || _shown == Haptics.TotalPlayed) return;
+        _shown = Haptics.TotalPlayed;
+        Text.text = Describe();
+    }
+
+    /// <summary>Counts per pattern among the recent haptics, and the total.</summary>
+    public static string Describe() =>
+        $"震动 共{Haptics.TotalPlayed}次  选择{Haptics.Count(HapticPattern.Selection)} 轻{Haptics.Count(HapticPattern.LightImpact)} " +
+        $"中{Haptics.Count(HapticPattern.MediumImpact)} 重{Haptics.Count(HapticPattern.HeavyImpact)} 振动{Haptics.Count(HapticPattern.Vibrate)}";
 }

@@ -57,7 +57,16 @@ public sealed class VessikManager : MonoBehaviour
         }
     }
 
-    // needed by economy: rewarded videos and interstitial requests until the channel glue lands.
+    // needed by flow: level statistics and ad readiness for the level run
+    /// <summary>Level-start statistic for the 1-based chapter number.</summary>
+    public static void OnTjStartLevel(int level) => WriteLevel("level_start", level);
+
+    /// <summary>Level-failed statistic.</summary>
+    public static void OnTjLevelFail(int level) => WriteLevel("level_fail", level);
+
+    /// <summary>Level-finished statistic.</summary>
+    public static void OnTjStartWin(int level) => WriteLevel("level_finish", level);
+
     /// <summary>Whether a rewarded video is ready at <paramref name="positionKey"/>, as the --ads setting says.</summary>
     public static bool CheckAdReady(string positionKey) => ChannelSettings.Ads switch
     {
@@ -66,6 +75,8 @@ public sealed class VessikManager : MonoBehaviour
         _ => Rng.value < 0.5f,
     };
 
+
+    // needed by economy: rewarded videos and interstitial requests until the channel glue lands.
     /// <summary>Shows the rewarded video at <paramref name="positionKey"/>; <paramref name="callback"/> runs only when it was watched.</summary>
     public static void OnShowAd(string positionKey, Action? callback)
     {
@@ -83,4 +94,18 @@ public sealed class VessikManager : MonoBehaviour
 
     /// <summary>Interstitial request on the "oppo" channel only; the stand-in shows none.</summary>
     public static void OnShowAdPlaqueOppo(string positionKey, int level, Action? callback = null) { }
+
+    private static void WriteLevel(string eventId, int level)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", eventId);
+            w.WriteString("level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("score", "");
+            w.WriteEndObject();
+        }
+        AppendLine(System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan));
+    }
 }

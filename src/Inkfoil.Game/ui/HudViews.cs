@@ -4,9 +4,6 @@ namespace Inkfoil.Game;
 internal static class HudViews
 {
     public static readonly Color ComboColor = Color.Hex("#E4572E");
-    public static readonly Color Health = Color.Hex("#4CC46A");
-    public static readonly Color ArmorBlue = Color.Hex("#4A90E2");
-    public static readonly Color BarBack = Color.Hex("#2A2833");
 
     public static readonly Vector2[] CardPositions = { new(-350f, 620f), new(0f, 620f), new(350f, 620f) };
     public static readonly Vector2 CardSize = new(320f, 480f);
@@ -14,13 +11,10 @@ internal static class HudViews
     public static void Build(UIPanelGame p, Transform uiRoot)
     {
         var t = p.transform;
-        var bars = UiKit.Stretch(t, "Healthbars");
-        bars.gameObject.SetActive(false);
-        p.HealthbarParent = bars.gameObject;
-
+        // The floating bars' layer and the duel header with its fixed bars.
+        UIPanelGame.BuildHealthbars(p);
         p.CurrentPowerUpUI = BuildStrip(t);
         p.HitComboText = BuildCombo(t);
-        p.DuelHealthbarUI = BuildDuelHeader(t);
         p.PowerUpUI = BuildSelection(t);
         BuildCashCounter(uiRoot);
     }
@@ -78,66 +72,6 @@ internal static class HudViews
         text.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
         text.transform.localRotation = MathUtil.Euler(0f, 0f, -8f);
         return text;
-    }
-
-    // ---- the duel header ----
-
-    private static DuelHealthbarUI BuildDuelHeader(Transform hud)
-    {
-        var rt = UiKit.Rect(hud, "DuelHeader", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -30f), new Vector2(-40f, 210f), new Vector2(0.5f, 1f));
-        var face = UiKit.Image(rt, new Color(UiTheme.Paper.r, UiTheme.Paper.g, UiTheme.Paper.b, 0.94f), 44f, false);
-        face.outlineColor = UiTheme.Ink;
-        face.outlineWidth = 6f;
-        var header = rt.gameObject.AddComponent<DuelHealthbarUI>();
-        header.Panel = rt.gameObject;
-
-        header.PlayerNameText = UiKit.Label(rt, "PlayerNameText", UIPanelGame.SelfLabel, 48f, UiTheme.Ink, new Vector2(0f, 1f), new Vector2(250f, -62f), new Vector2(420f, 70f),
-            TextAnchor.MiddleLeft, bold: true);
-        header.EnemyNameText = UiKit.Label(rt, "EnemyNameText", "", 48f, UiTheme.Ink, new Vector2(1f, 1f), new Vector2(-250f, -62f), new Vector2(420f, 70f),
-            TextAnchor.MiddleRight, bold: true);
-        header.PlayerHealthbar = FixedBar(rt, "PlayerHealthbar", new Vector2(0f, 0f), new Vector2(250f, 58f), false);
-        header.EnemyHealthbar = FixedBar(rt, "EnemyHealthbar", new Vector2(1f, 0f), new Vector2(-250f, 58f), true);
-
-        var vs = UiKit.At(rt, "Versus", new Vector2(0.5f, 0.5f), new Vector2(0f, -6f), new Vector2(130f, 130f));
-        var badge = UiKit.Image(vs, UiTheme.Accent, 65f, false);
-        badge.outlineColor = UiTheme.Ink;
-        badge.outlineWidth = 6f;
-        var vsText = UiKit.Label(vs, "Text", "VS", 56f, UiTheme.OnAccent, UiKit.Center, Vector2.Zero, new Vector2(120f, 100f), bold: true);
-        vsText.outlineColor = UiTheme.Ink;
-        vsText.outlineWidth = 4f;
-        vs.transform.localRotation = MathUtil.Euler(0f, 0f, 6f);
-
-        rt.gameObject.SetActive(false);
-        return header;
-    }
-
-    private static UIHealthbar FixedBar(RectTransform parent, string name, Vector2 anchor, Vector2 pos, bool mirrored)
-    {
-        var rt = UiKit.At(parent, name, anchor, pos, new Vector2(420f, 46f));
-        var back = UiKit.Image(rt, BarBack, 23f, false);
-        back.outlineColor = UiTheme.Ink;
-        back.outlineWidth = 4f;
-        var bar = rt.gameObject.AddComponent<UIHealthbar>();
-        bar.FillDelay = Fill(rt, "FillDelay", Color.white, mirrored, 4f);
-        bar.HealthFill = Fill(rt, "HealthFill", Health, mirrored, 4f);
-        bar.ArmorFillDelay = Fill(rt, "ArmorFillDelay", new Color(1f, 1f, 1f, 0.8f), mirrored, 4f, 14f);
-        bar.ArmorHealthFill = Fill(rt, "ArmorHealthFill", ArmorBlue, mirrored, 4f, 14f);
-        bar.ArmorFillDelay.fillAmount = 0f;
-        bar.ArmorHealthFill.fillAmount = 0f;
-        return bar;
-    }
-
-    private static Image Fill(RectTransform bar, string name, Color color, bool mirrored, float inset, float height = 0f)
-    {
-        var rt = UiKit.Rect(bar, name, Vector2.Zero, height > 0 ? new Vector2(1f, 0f) : Vector2.One, Vector2.Zero, new Vector2(-2f * inset, height > 0 ? height : -2f * inset),
-            height > 0 ? new Vector2(0.5f, 0f) : UiKit.Center);
-        if (height > 0) rt.anchoredPosition = new Vector2(0f, inset);
-        var img = UiKit.Image(rt, color, height > 0 ? height * 0.5f : 19f, false);
-        img.type = Image.Type.Filled;
-        img.fillMethod = Image.FillMethod.Horizontal;
-        img.fillOrigin = mirrored ? (int)Image.OriginHorizontal.Right : (int)Image.OriginHorizontal.Left;
-        img.fillAmount = 1f;
-        return img;
     }
 
     // ---- the coin counter above the fighter ----

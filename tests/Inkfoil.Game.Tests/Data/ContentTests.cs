@@ -90,9 +90,9 @@ public sealed class ContentTests : IDisposable
         { "powerups.json", "\"Type\": \"Armor\"", "\"Type\": \"Healing\"", "", "no entry for Armor" },
         { "attacks.json", "\"TimeToComplete\": 1.1", "\"TimeToComplete\": 0", "entry 2 (thrust_mid)", "must be above 0" },
         { "attacks.json", "[0.5, 0.8, -0.376]", "[0.5, 0.8]", "entry 2 (thrust_mid)", "position 0 must be a list of three numbers" },
-        { "levels.json", "{ \"Stage\": \"PowerUp\" },\n        { \"Stage\": \"Dungeon_Hall\"", "{ \"Stage\": \"Castle_1\" },\n        { \"Stage\": \"Dungeon_Hall\"", "chapter 0 (地牢) section 2", "Castle_1 has no entry in stages.json" },
-        { "levels.json", "\"SpawnTime\": 4, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 4, \"SpawnArae\": \"Right\"", "chapter 0 (地牢) section 1 enemy 1", "unknown key 'SpawnArae'" },
-        { "levels.json", "\"SpawnTime\": 3, \"SpawnArea\": \"Right\"", "\"SpawnTime\": -3, \"SpawnArea\": \"Right\"", "chapter 0 (地牢) section 3 enemy 1", "must be at least 0" },
+        { "levels.json", "\"Stage\": \"Castle_1\"", "\"Stage\": \"Graveyard_1\"", "chapter 0 (训练场) section 2", "Graveyard_1 has no entry in stages.json" },
+        { "levels.json", "\"SpawnTime\": 5, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 5, \"SpawnArae\": \"Right\"", "chapter 0 (训练场) section 1 enemy 1", "unknown key 'SpawnArae'" },
+        { "levels.json", "\"SpawnTime\": 6, \"SpawnArea\": \"Right\"", "\"SpawnTime\": -6, \"SpawnArea\": \"Right\"", "chapter 0 (训练场) section 2 enemy 2", "must be at least 0" },
         { "weapons.json", "\"Type\": \"IcePick\"", "\"Type\": \"None\"", "", "no entry for IcePick" },
         { "hats.json", "{ \"Type\": \"None\", \"Template\": \"Hat_None\" },", "", "", "no entry for None" },
         { "prices.json", "\"Data\": [0, 300", "\"Data\": [\"free\", 300", "Cosmetic", "price 0 must be a whole number" },
@@ -148,7 +148,7 @@ public sealed class ContentTests : IDisposable
 
         var e = Assert.Throws<ContentException>(() => first.Template);
         Assert.Equal("levels.json", e.File);
-        Assert.Equal("chapter 0 (地牢) section 0 enemy 0", e.Entry);
+        Assert.Equal("chapter 0 (训练场) section 0 enemy 0", e.Entry);
 
         var prefab = new Prefab(first.TemplateName, _ => { });
         registry.Register(first.TemplateName, prefab);

@@ -23,12 +23,18 @@ public static class PickupTemplates
     public static readonly Prefab Cash = new("Cash", BuildCash);
     public static readonly Prefab Heart = new("Heart", BuildHeart);
 
-    /// <summary>Registers both templates (repeat-safe).</summary>
+    /// <summary>The names the scene's pool list looks pickups up under ("Pool_" and the pool tag).</summary>
+    public const string CashPoolName = "Pool_Cash";
+    public const string HeartPoolName = "Pool_Heart";
+
+    /// <summary>Registers both templates under their own names and the pool list's (repeat-safe).</summary>
     public static void Register(ITemplateRegistry? registry = null)
     {
         registry ??= TemplateRegistry.Default;
         registry.Register(CashName, Cash);
         registry.Register(HeartName, Heart);
+        registry.Register(CashPoolName, Cash);
+        registry.Register(HeartPoolName, Heart);
     }
 
     private static void BuildCash(GameObject root)

@@ -1,15 +1,13 @@
 namespace Inkfoil.Game;
 
 /// <summary>The one scene the game is played in, rebuilt from the save record on every load.</summary>
-public static class GameScene
+public static partial class GameScene
 {
     public const string Name = "GameScene";
 
     public static void Build(Scene scene)
     {
-        Arena.BuildCamera();
         Arena.BuildLightAndSky();
-        Arena.BuildFloor();
 
         new GameObject("DbMgr").AddComponent<DbMgr>();
 
@@ -32,12 +30,11 @@ public static class GameScene
         var lineDraw = new GameObject("LineDraw").AddComponent<LineDraw>();
         lineDraw.DrawPanel = BuildDrawPanel();
 
-        var gm = new GameObject("GameManager").AddComponent<GameManager>();
-        gm.PlayerController = new GameObject("Player") { tag = "Player" }.AddComponent<PlayerController>();
-        gm.PlayerController.enabled = false;
+        BuildFight();
 
         new GameObject("GameStateMgr").AddComponent<GameStateMgr>();
         DebugOverlay.Build();
+        if (AutoPlayer.Enabled) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 
     // The lower part of the screen where strokes are drawn; hidden until a section runs.

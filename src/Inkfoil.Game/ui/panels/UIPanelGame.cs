@@ -10,9 +10,7 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
     public const string SelfLabel = "自己";
 
     public PowerUpUI? PowerUpUI;
-    public DuelHealthbarUI? DuelHealthbarUI;
     public Text? HitComboText;
-    public GameObject? HealthbarParent;
     public Tween? HideCombo;
 
     /// <summary>The strip of power-ups taken in this run.</summary>
@@ -56,23 +54,6 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
     public static string PlayerLabel(string? name) =>
         string.IsNullOrEmpty(name) || name == DefaultPlayerName ? SelfLabel : name.ToUpperInvariant();
 
-    /// <summary>
-    /// The health bar for the fighter <paramref name="target"/>: in a duel the header's fixed bars, otherwise a
-    /// pooled bar floating at <paramref name="offset"/> from it.
-    /// </summary>
-    public UIHealthbar? CreateHealthbar(Transform target, Vector3 offset)
-    {
-        if (GameManager.PvpMode)
-        {
-            if (DuelHealthbarUI == null) return null;
-            return target.GetComponent<PlayerController>() != null ? DuelHealthbarUI.PlayerHealthbar : DuelHealthbarUI.EnemyHealthbar;
-        }
-        var go = ObjectPooler.Instance.SpawnFromPool("Healthbar", Vector3.Zero, Quaternion.Identity);
-        var bar = go?.GetComponent<UIHealthbar>();
-        bar?.Setup(target, offset);
-        return bar;
-    }
-
     /// <summary>Shows the hit combo from two hits on; it fades 2 s after the last hit that raised it.</summary>
     public void ShowHitCounter()
     {
@@ -91,14 +72,52 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
             HideCombo = _comboGroup.DOFade(0f, 0.1f).SetDelay(2f);
         }
     }
-}
 
-/// <summary>The duel header: both fighters' fixed health bars and names.</summary>
-public sealed class DuelHealthbarUI : MonoBehaviour
-{
-    public GameObject? Panel;
-    public UIHealthbar? PlayerHealthbar;
-    public UIHealthbar? EnemyHealthbar;
-    public Text? PlayerNameText;
-    public Text? EnemyNameText;
+    // needed by hits: the floating bars' layer, the duel header's fixed bars and the bar hand-out.
+    public GameObject? HealthbarParent;
+    public DuelHealthbarUI? DuelHealthbarUI;
+
+    /// <summary>
+    /// The bar for the fighter <paramref name="target"/>: in a duel the header's fixed bar (the player's when the
+    /// target carries a <see cref="PlayerController"/>), otherwise a pooled bar following it at <paramref name="offset"/>.
+    /// </summary>
+    public UIHealthbar? CreateHealthbar(Component target, Vector3 offset)
+    {
+        if (GameManager.PvpMode && DuelHealthbarUI != null)
+            return target.GetComponent<PlayerController>() != null ? DuelHealthbarUI.PlayerHealthbar : DuelHealthbarUI.EnemyHealthbar;
+
+        var go = ObjectPooler.Instance.SpawnFromPool("Healthbar", Vector3.Zero, Quaternion.Identity);
+        var bar = go != null ? go.GetComponent<UIHealthbar>() : null;
+        if (bar == null)
+        {
+            // No pool entry: a fighter still gets its bar rather than nothing.
+            Debug.LogWarning("No \"Healthbar\" pool; making a bar outside the pool");
+            bar = Instantiate(HitEffects.Healthbar, HealthbarParent != null ? HealthbarParent.transform : transform).GetComponent<UIHealthbar>();
+        }
+        bar?.Setup(target.transform, offset);
+        return bar;
+    }
+
+    internal static void BuildHealthbars(UIPanelGame p)
+    {
+        var layer = UiKit.Stretch(p.transform, "HealthbarParent");
+        layer.transform.SetAsFirstSibling();
+        p.HealthbarParent = layer.gameObject;
+
+        // The duel header: both fighters' names over two long bars facing each other.
+        var panel = UiKit.Rect(p.transform, "DuelHealthbar", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -170f), new Vector2(0f, 170f));
+        var duel = p.DuelHealthbarUI = panel.gameObject.AddComponent<DuelHealthbarUI>();
+        duel.Panel = panel.gameObject;
+        var size = new Vector2(430f, 50f);
+        duel.PlayerHealthbar = HitEffects.MakeBar(UiKit.At(panel, "PlayerHealthbar", new Vector2(0.5f, 0.5f), new Vector2(-260f, -30f), size).gameObject, size, fromRight: false);
+        duel.EnemyHealthbar = HitEffects.MakeBar(UiKit.At(panel, "EnemyHealthbar", new Vector2(0.5f, 0.5f), new Vector2(260f, -30f), size).gameObject, size, fromRight: true);
+        duel.PlayerNameText = UiKit.Label(panel, "PlayerNameText", "", 46f, UiTheme.Paper, new Vector2(0.5f, 0.5f), new Vector2(-260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleLeft, bold: true);
+        duel.EnemyNameText = UiKit.Label(panel, "EnemyNameText", "", 46f, UiTheme.Paper, new Vector2(0.5f, 0.5f), new Vector2(260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleRight, bold: true);
+        duel.PlayerNameText.outlineColor = UiTheme.Ink;
+        duel.PlayerNameText.outlineWidth = 5f;
+        duel.EnemyNameText.outlineColor = UiTheme.Ink;
+        duel.EnemyNameText.outlineWidth = 5f;
+        UiKit.Label(panel, "Versus", "VS", 64f, UiTheme.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(90f, 80f), bold: true).outlineWidth = 6f;
+        panel.gameObject.SetActive(false);
+    }
 }

@@ -61,4 +61,16 @@ public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
         if (levels != null && levels.Data.Count > 0) name = levels.Get(Math.Clamp(level, 0, levels.Data.Count - 1)).Name;
         ChapterText.text = name.Length > 0 ? $"第{level + 1}章 · {name}" : $"第{level + 1}章";
     }
+
+    // needed by flow: the mode buttons hide while a section runs and come back between sections
+    public void HideButtons() => SetButtonsActive(false);
+
+    public void ShowButtons() => SetButtonsActive(true);
+
+    private void SetButtonsActive(bool active)
+    {
+        if (CustomizeButton != null) CustomizeButton.gameObject.SetActive(active);
+        if (MissionsButton != null) MissionsButton.gameObject.SetActive(active);
+        if (DuelsButton != null) DuelsButton.gameObject.SetActive(active);
+    }
 }

@@ -59,4 +59,7 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
     {
         if (BestRoot != null) BestRoot.SetActive(show);
     }
+
+    // needed by flow: an enemy died, so the chapter line is refreshed
+    public void UpdateTargetsRemaining() => Refresh();
 }

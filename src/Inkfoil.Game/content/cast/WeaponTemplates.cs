@@ -1,0 +1,248 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// The weapons: each is held at its origin (the grip) with the blade along local +y and a "Tip" anchor at
+/// the striking end. A weapon carries a kinematic body and a blade collider that is off until the weapon
+/// is dropped and lies loose.
+/// </summary>
+public static class WeaponTemplates
+{
+    public const string SuperName = "Weapon_Super";
+    public const float WeaponMass = 0.6f;
+
+    private static readonly Dictionary<WeaponType, Prefab> s_prefabs = new();
+    private static Prefab? s_super;
+
+    public static string TemplateName(WeaponType type) => "Weapon_" + type;
+
+    public static IEnumerable<WeaponType> All => Enum.GetValues<WeaponType>().Where(t => t != WeaponType.None);
+
+    public static Prefab Get(WeaponType type)
+    {
+        if (type == WeaponType.None) throw new ArgumentException("None names no weapon", nameof(type));
+        lock (s_prefabs)
+        {
+            if (!s_prefabs.TryGetValue(type, out var p))
+            {
+                p = new Prefab(TemplateName(type), root => Build(root, type));
+                s_prefabs[type] = p;
+            }
+            return p;
+        }
+    }
+
+    /// <summary>The one-chapter super weapon: a glowing crimson greatsword.</summary>
+    public static Prefab Super => s_super ??= new Prefab(SuperName, root => Build(root, WeaponType.None));
+
+    /// <summary>The super weapon's record on its prototype (used when the scene wires none).</summary>
+    public static WeaponData? SuperWeaponData => Super.Get<WeaponData>();
+
+    private static void Build(GameObject root, WeaponType type)
+    {
+        var data = root.AddComponent<WeaponData>();
+        data.Type = type;
+        data.Icon = type == WeaponType.None ? "weapon_super" : "weapon_" + type.ToString().ToLowerInvariant();
+        var t = root.transform;
+        float length = type switch
+        {
+            WeaponType.None => BuildSuper(t),
+            WeaponType.SafetyFoil => BuildSafetyFoil(t),
+            WeaponType.FencingFoil => BuildFencingFoil(t),
+            WeaponType.Katana => BuildKatana(t),
+            WeaponType.Gladius => BuildGladius(t),
+            WeaponType.Cutlass => BuildCutlass(t),
+            WeaponType.ShortAxe => BuildShortAxe(t),
+            WeaponType.HotDog => BuildHotDog(t),
+            WeaponType.Chainsaw => BuildChainsaw(t),
+            WeaponType.SwordFish => BuildSwordFish(t),
+            WeaponType.Balloon => BuildBalloon(t),
+            WeaponType.PoolNoodle => BuildPoolNoodle(t),
+            WeaponType.GoofyHammer => BuildGoofyHammer(t),
+            WeaponType.SpikedBat => BuildSpikedBat(t),
+            WeaponType.Cactus => BuildCactus(t),
+            WeaponType.IcePick => BuildIcePick(t),
+            _ => BuildSafetyFoil(t),
+        };
+        data.Tip = CastKit.Node(t, "Tip", new Vector3(0f, length, 0f));
+
+        var rb = root.AddComponent<Rigidbody>();
+        rb.mass = WeaponMass;
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        data.Rb = rb;
+        var blade = root.AddComponent<BoxCollider>();
+        blade.center = new Vector3(0f, length * 0.5f, 0f);
+        blade.size = new Vector3(0.12f, length + 0.1f, 0.12f);
+        blade.enabled = false;
+        data.Collider = blade;
+    }
+
+    private static void Grip(Transform t, Color wrap, float length = 0.22f, Color? pommel = null)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Grip", new Vector3(0f, -0.02f, 0f), new Vector3(0.075f, length * 0.5f, 0.075f), wrap);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Pommel", new Vector3(0f, -0.02f - length * 0.5f, 0f), new Vector3(0.1f), pommel ?? CastKit.GoldDark);
+    }
+
+    private static float BuildSafetyFoil(Transform t)
+    {
+        Grip(t, CastKit.Leather);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Bell", new Vector3(0f, 0.11f, 0f), new Vector3(0.3f, 0.09f, 0.3f), CastKit.Shiny(CastKit.Steel, "Bell"));
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.58f, 0f), new Vector3(0.045f, 0.46f, 0.045f), CastKit.Shiny(CastKit.Steel, "Blade"));
+        // The button: a soft red ball that makes the foil safe and readable at a glance.
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Button", new Vector3(0f, 1.06f, 0f), new Vector3(0.14f), CastKit.Red);
+        return 1.06f;
+    }
+
+    private static float BuildFencingFoil(Transform t)
+    {
+        Grip(t, CastKit.Ink, 0.24f, CastKit.SteelDark);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Cup", new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.12f, 0.26f), CastKit.Shiny(CastKit.Steel, "Cup"), new Vector3(180f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.66f, 0f), new Vector3(0.032f, 0.52f, 0.032f), CastKit.Shiny(CastKit.Steel, "Blade"));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Point", new Vector3(0f, 1.18f, 0f), new Vector3(0.06f), CastKit.SteelDark);
+        return 1.18f;
+    }
+
+    private static float BuildKatana(Transform t)
+    {
+        Grip(t, CastKit.Ink, 0.3f, CastKit.Ink);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Tsuba", new Vector3(0f, 0.14f, 0f), new Vector3(0.2f, 0.015f, 0.2f), CastKit.Gold);
+        var blade = CastKit.Shiny(Color.Hex("#EEF2F5"), "Blade");
+        // Three slightly turned segments give the blade its curve.
+        for (int i = 0; i < 3; i++)
+            CastKit.Part(t, PrimitiveMesh.Cube, "Blade" + i, new Vector3(0.012f * i * i, 0.3f + i * 0.3f, 0f), new Vector3(0.05f, 0.32f, 0.09f), blade, new Vector3(0f, 0f, -2.5f * i));
+        CastKit.Part(t, PrimitiveMesh.Cone, "Kissaki", new Vector3(0.06f, 1.1f, 0f), new Vector3(0.05f, 0.14f, 0.09f), blade, new Vector3(0f, 0f, -8f));
+        return 1.16f;
+    }
+
+    private static float BuildGladius(Transform t)
+    {
+        Grip(t, CastKit.Wood, 0.2f, CastKit.Gold);
+        CastKit.Part(t, PrimitiveMesh.Cube, "Guard", new Vector3(0f, 0.1f, 0f), new Vector3(0.28f, 0.06f, 0.12f), CastKit.Gold);
+        var blade = CastKit.Shiny(CastKit.Steel, "Blade");
+        CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0f, 0.46f, 0f), new Vector3(0.16f, 0.66f, 0.04f), blade);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0f, 0.87f, 0f), new Vector3(0.16f, 0.18f, 0.04f), blade);
+        return 0.95f;
+    }
+
+    private static float BuildCutlass(Transform t)
+    {
+        Grip(t, CastKit.Leather, 0.2f, CastKit.Gold);
+        CastKit.Part(t, PrimitiveMesh.Torus, "Guard", new Vector3(0.06f, 0.02f, 0f), new Vector3(0.3f, 0.3f, 0.3f), CastKit.Gold, new Vector3(90f, 0f, 0f));
+        var blade = CastKit.Shiny(CastKit.Steel, "Blade");
+        CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0.02f, 0.5f, 0f), new Vector3(0.14f, 0.72f, 0.035f), blade, new Vector3(0f, 0f, -4f));
+        CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0.06f, 0.94f, 0f), new Vector3(0.14f, 0.2f, 0.035f), blade, new Vector3(0f, 0f, -12f));
+        return 1.02f;
+    }
+
+    private static float BuildShortAxe(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Haft", new Vector3(0f, 0.35f, 0f), new Vector3(0.07f, 0.5f, 0.07f), CastKit.Wood);
+        var steel = CastKit.Shiny(CastKit.Steel, "Head");
+        CastKit.Part(t, PrimitiveMesh.Cube, "Head", new Vector3(-0.12f, 0.78f, 0f), new Vector3(0.3f, 0.26f, 0.05f), steel);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Edge", new Vector3(-0.27f, 0.78f, 0f), new Vector3(0.3f, 0.025f, 0.3f), steel, new Vector3(90f, 0f, 0f));
+        return 0.9f;
+    }
+
+    private static float BuildHotDog(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Capsule, "Bun", new Vector3(0f, 0.45f, 0f), new Vector3(0.22f, 0.4f, 0.16f), Color.Hex("#E9B872"));
+        CastKit.Part(t, PrimitiveMesh.Capsule, "Sausage", new Vector3(0f, 0.47f, 0.06f), new Vector3(0.13f, 0.5f, 0.13f), Color.Hex("#C8553D"));
+        for (int i = 0; i < 5; i++)
+            CastKit.Part(t, PrimitiveMesh.Sphere, "Mustard", new Vector3((i % 2 == 0 ? 0.03f : -0.03f), 0.1f + i * 0.18f, 0.13f), new Vector3(0.07f, 0.1f, 0.04f), Color.Hex("#F4D35E"));
+        return 0.98f;
+    }
+
+    private static float BuildChainsaw(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cube, "Motor", new Vector3(0f, 0.1f, 0f), new Vector3(0.24f, 0.26f, 0.2f), Color.Hex("#F28C28"));
+        CastKit.Part(t, PrimitiveMesh.Cube, "Bar", new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 0.78f, 0.04f), CastKit.Shiny(CastKit.SteelDark, "Bar"));
+        var teeth = new Material(CastKit.Ink, "Teeth");
+        for (int i = 0; i < 7; i++)
+            for (int side = -1; side <= 1; side += 2)
+                CastKit.Part(t, PrimitiveMesh.Cube, "Tooth", new Vector3(side * 0.08f, 0.28f + i * 0.11f, 0f), new Vector3(0.03f, 0.05f, 0.05f), teeth);
+        return 1f;
+    }
+
+    private static float BuildSwordFish(Transform t)
+    {
+        var fish = Color.Hex("#4F86C6");
+        CastKit.Part(t, PrimitiveMesh.Cone, "Tail", new Vector3(0f, -0.02f, 0f), new Vector3(0.28f, 0.16f, 0.06f), fish, new Vector3(180f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Body", new Vector3(0f, 0.32f, 0f), new Vector3(0.26f, 0.58f, 0.18f), fish);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Belly", new Vector3(0f, 0.32f, 0.04f), new Vector3(0.18f, 0.45f, 0.12f), Color.Hex("#DDEBF7"));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Eye", new Vector3(0.07f, 0.48f, 0.07f), new Vector3(0.06f), CastKit.Ink);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Bill", new Vector3(0f, 0.85f, 0f), new Vector3(0.06f, 0.5f, 0.06f), Color.Hex("#2F5D8A"));
+        return 1.1f;
+    }
+
+    private static float BuildBalloon(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Stick", new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.4f, 0.03f), CastKit.Cream);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Balloon", new Vector3(0f, 0.92f, 0f), new Vector3(0.42f, 0.5f, 0.42f), CastKit.Shiny(Color.Hex("#FF5D73"), "Balloon"));
+        CastKit.Part(t, PrimitiveMesh.Cone, "Knot", new Vector3(0f, 0.68f, 0f), new Vector3(0.08f, 0.06f, 0.08f), Color.Hex("#D94862"));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Shine", new Vector3(-0.09f, 1.02f, 0.16f), new Vector3(0.08f, 0.12f, 0.04f), Color.white);
+        return 1.15f;
+    }
+
+    private static float BuildPoolNoodle(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Noodle", new Vector3(0f, 0.6f, 0f), new Vector3(0.16f, 0.62f, 0.16f), Color.Hex("#3DDC97"));
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Hole", new Vector3(0f, 1.22f, 0f), new Vector3(0.07f, 0.005f, 0.07f), Color.Hex("#1E8C5E"));
+        return 1.22f;
+    }
+
+    private static float BuildGoofyHammer(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Handle", new Vector3(0f, 0.35f, 0f), new Vector3(0.08f, 0.45f, 0.08f), CastKit.Gold);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Head", new Vector3(0f, 0.88f, 0f), new Vector3(0.32f, 0.22f, 0.32f), CastKit.Red, new Vector3(0f, 0f, 90f));
+        for (int side = -1; side <= 1; side += 2)
+            CastKit.Part(t, PrimitiveMesh.Cylinder, "Face", new Vector3(side * 0.23f, 0.88f, 0f), new Vector3(0.34f, 0.02f, 0.34f), CastKit.Gold, new Vector3(0f, 0f, 90f));
+        return 1.04f;
+    }
+
+    private static float BuildSpikedBat(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cone, "Bat", new Vector3(0f, 0.52f, 0f), new Vector3(0.2f, 1f, 0.2f), CastKit.Wood, new Vector3(180f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "End", new Vector3(0f, 1.02f, 0f), new Vector3(0.2f, 0.08f, 0.2f), CastKit.Wood);
+        var spike = CastKit.Shiny(CastKit.SteelDark, "Spike");
+        for (int i = 0; i < 6; i++)
+        {
+            float a = i * 60f;
+            var dir = new Vector3(MathF.Cos(a * MathUtil.Deg2Rad), 0f, MathF.Sin(a * MathUtil.Deg2Rad));
+            CastKit.Part(t, PrimitiveMesh.Cone, "Spike", new Vector3(0f, 0.72f + (i % 2) * 0.16f, 0f) + dir * 0.09f, new Vector3(0.04f, 0.12f, 0.04f), spike,
+                MathUtil.ToEuler(MathUtil.FromToRotation(Vector3.UnitY, dir)));
+        }
+        return 1.04f;
+    }
+
+    private static float BuildCactus(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Pot", new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.08f, 0.2f), Color.Hex("#C96F4A"));
+        var green = new Material(Color.Hex("#5BAA5C"), "Cactus");
+        CastKit.Part(t, PrimitiveMesh.Capsule, "Stem", new Vector3(0f, 0.52f, 0f), new Vector3(0.18f, 0.42f, 0.18f), green);
+        CastKit.Part(t, PrimitiveMesh.Capsule, "ArmL", new Vector3(-0.14f, 0.56f, 0f), new Vector3(0.1f, 0.12f, 0.1f), green);
+        CastKit.Part(t, PrimitiveMesh.Capsule, "ArmR", new Vector3(0.14f, 0.68f, 0f), new Vector3(0.1f, 0.1f, 0.1f), green);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Flower", new Vector3(0f, 0.96f, 0f), new Vector3(0.12f, 0.06f, 0.12f), Color.Hex("#FF7EB6"));
+        return 0.98f;
+    }
+
+    private static float BuildIcePick(Transform t)
+    {
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Handle", new Vector3(0f, 0.32f, 0f), new Vector3(0.07f, 0.42f, 0.07f), Color.Hex("#3E7CB1"));
+        var steel = CastKit.Shiny(CastKit.Steel, "Pick");
+        CastKit.Part(t, PrimitiveMesh.Cube, "Head", new Vector3(0f, 0.78f, 0f), new Vector3(0.5f, 0.07f, 0.07f), steel);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Pick", new Vector3(-0.31f, 0.72f, 0f), new Vector3(0.07f, 0.2f, 0.07f), steel, new Vector3(0f, 0f, 150f));
+        CastKit.Part(t, PrimitiveMesh.Cone, "Spike", new Vector3(0f, 0.9f, 0f), new Vector3(0.08f, 0.2f, 0.08f), steel);
+        return 0.98f;
+    }
+
+    private static float BuildSuper(Transform t)
+    {
+        Grip(t, CastKit.Ink, 0.3f, CastKit.Gold);
+        CastKit.Part(t, PrimitiveMesh.Cube, "Guard", new Vector3(0f, 0.14f, 0f), new Vector3(0.5f, 0.08f, 0.14f), CastKit.Gold);
+        var blade = CastKit.Shiny(Color.Hex("#FF3B3B"), "SuperBlade", 0.55f);
+        CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0f, 0.72f, 0f), new Vector3(0.24f, 1.06f, 0.05f), blade);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0f, 1.37f, 0f), new Vector3(0.24f, 0.26f, 0.05f), blade);
+        CastKit.Part(t, PrimitiveMesh.Cube, "Fuller", new Vector3(0f, 0.7f, 0.028f), new Vector3(0.05f, 0.9f, 0.01f), CastKit.Shiny(Color.Hex("#FFD166"), "Fuller", 0.6f));
+        return 1.48f;
+    }
+}
