@@ -58,10 +58,11 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_IsAccepted_AndSaysOnceThatItIsNotThereYet()
+    public void Autoplay_RunsTheBuiltInPlayer_Quietly()
     {
         int code = Inkfoil.Desktop.Program.Main(new[] { "--headless", "--frames", "10", "--autoplay", "--data-dir", _dir });
         Assert.Equal(0, code);
-        Assert.Single(_err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("--autoplay", StringComparison.Ordinal));
+        Assert.DoesNotContain("--autoplay", _err.ToString(), StringComparison.Ordinal);
+        Assert.True(AutoPlayer.Enabled);
     }
 }

@@ -13,10 +13,14 @@ public class StateTests
 
     private static GameStateMgr Machine => GameStateMgr.Instance;
 
+    // A returning player: a first-time player gets the drawing tutorial instead of the menu.
+    private static GameHarness Boot() => GameHarness.BootToMenu(dir =>
+        File.WriteAllText(dir + SaveMgr.FileName, "{\"TotalLevel\": 2, \"LaunchCount\": 1}"));
+
     [Fact]
     public void TheMenu_IsEnteredWithItsPanels_WhenTheSceneLoads()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         Assert.Same(GameStateMgr.MenuState, Machine.CurrentState);
         Assert.True(UIPanelMenu.IsOpen);
         Assert.True(UIPanelTop.IsOpen);
@@ -27,7 +31,7 @@ public class StateTests
     [Fact]
     public void ATapOnEmptyScreen_StartsTheGame()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         int starts = 0;
         GameManager.Instance.OnSectionStart += () => starts++;
         Assert.False(UIController.IsPointerOverUIObject());
@@ -47,7 +51,7 @@ public class StateTests
     [Fact]
     public void TheMenuToGameSwitch_TakesTwoFramesOfTransition()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         GameHarness.PointerDown(EmptySpot);
         h.RunFrame(); // the menu step requests the game; the menu's exit starts
         Assert.True(Machine.InTransition);
@@ -63,7 +67,7 @@ public class StateTests
     [Fact]
     public void ATapOnAMenuButton_DoesNotStartTheGame()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         var button = UIPanelMenu.Instance!.MissionsButton!;
         Assert.True(UiProbe.IsOver(CenterOf(button)));
 
@@ -116,7 +120,7 @@ public class StateTests
     [InlineData("missions")]
     public void WhileACoveringPanelIsOpen_TapsOutsideItDoNotStartTheGame(string panel)
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         switch (panel)
         {
             case "customize": UIPanelCustomize.Open(); break;
@@ -136,7 +140,7 @@ public class StateTests
     [Fact]
     public void InADuel_TouchesInTheMenuDoNotStartTheGame()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         GameManager.PvpMode = true;
         try
         {
@@ -150,7 +154,7 @@ public class StateTests
     [Fact]
     public void RequestingTheCurrentState_DoesNothing()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         h.Tap(EmptySpot);
         h.RunFrames(3);
         int opened = UIPanelGame.Instance!.TimesOpened;
@@ -163,7 +167,7 @@ public class StateTests
     [Fact]
     public void RequestingTheEndTwice_RunsTheEndEntryOnce()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         GameManager.Instance.LevelWon = true;
         Machine.SetState(GameStateMgr.EndState);
         Machine.SetState(GameStateMgr.EndState);
@@ -178,7 +182,7 @@ public class StateTests
     [InlineData(false)]
     public void TheResultPanel_Opens2Point5SecondsAfterTheEnd(bool won)
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         h.Tap(EmptySpot);
         h.RunFrames(3);
         GameManager.Instance.LevelWon = won;
@@ -199,7 +203,7 @@ public class StateTests
     [Fact]
     public void AtTimeScaleZero_TheEndWaitDoesNotAdvance()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         Machine.SetState(GameStateMgr.EndState);
         Time.timeScale = 0f;
         h.RunSeconds(5f);
@@ -215,7 +219,7 @@ public class StateTests
     [InlineData("force lose", false)]
     public void TheDebugMenu_CanForceTheOutcome(string entry, bool won)
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         var overlay = EngineObject.FindObjectOfType<DebugOverlay>()!;
         Assert.False(overlay.IsShown);
         h.PressKey(KeyCode.F1);
@@ -231,7 +235,7 @@ public class StateTests
     [Fact]
     public void F1_TogglesTheDebugOverlay()
     {
-        using var h = GameHarness.BootToMenu();
+        using var h = Boot();
         var overlay = EngineObject.FindObjectOfType<DebugOverlay>()!;
         h.PressKey(KeyCode.F1);
         h.RunFrame();

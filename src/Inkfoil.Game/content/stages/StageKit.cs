@@ -20,6 +20,9 @@ internal static class StageKit
     public const float FloorBack = 2.2f;
     public const float FloorThickness = 0.7f;
 
+    /// <summary>Fighters are placed by their body's centre, this far above the floor.</summary>
+    public const float AnchorHeight = PlayerTemplate.BodyHeight * 0.5f;
+
     public static readonly Color Ink = new(0.16f, 0.15f, 0.2f, 1f);
 
     /// <summary>Converts an offset in the placed frame into the template's local frame.</summary>
@@ -84,10 +87,10 @@ internal static class StageKit
         Piece(t, PrimitiveMesh.Cube, "Plinth", plinth, new Vector3(0f, -FloorThickness - 1.6f, midZ + 0.25f), new Vector3(width, 3.2f, depth - 0.5f));
         Piece(t, PrimitiveMesh.Cube, "FrontLip", Ink, new Vector3(0f, 0.005f, FloorFront + 0.02f), new Vector3(width, 0.05f, 0.07f));
 
-        data.PlayerSpot = Node(t, "PlayerSpot", new Vector3(-2f, 0f, FightLine));
-        data.EnemySpot = Node(t, "EnemySpot", new Vector3(2f, 0f, FightLine));
-        data.EnemySpawnLeft = Node(t, "EnemySpawnLeft", new Vector3(-width * 0.5f + 1f, 0f, FightLine));
-        data.EnemySpawnRight = Node(t, "EnemySpawnRight", new Vector3(width * 0.5f - 1f, 0f, FightLine));
+        data.PlayerSpot = Node(t, "PlayerSpot", new Vector3(-2f, AnchorHeight, FightLine));
+        data.EnemySpot = Node(t, "EnemySpot", new Vector3(2f, AnchorHeight, FightLine));
+        data.EnemySpawnLeft = Node(t, "EnemySpawnLeft", new Vector3(-width * 0.5f + 1f, AnchorHeight, FightLine));
+        data.EnemySpawnRight = Node(t, "EnemySpawnRight", new Vector3(width * 0.5f - 1f, AnchorHeight, FightLine));
 
         data.LeftWall = Wall(t, "LeftWall", -width * 0.5f, wallPost).gameObject;
         data.RightWall = Wall(t, "RightWall", width * 0.5f, wallPost).gameObject;

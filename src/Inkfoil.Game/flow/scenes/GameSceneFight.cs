@@ -4,9 +4,6 @@ namespace Inkfoil.Game;
 // other parts own (placed here, filled in by them).
 public static partial class GameScene
 {
-    /// <summary>Registry name of the player's fighter template.</summary>
-    public const string PlayerTemplate = "Player";
-
     /// <summary>Registry names under which dedicated pickups would be found: "Pool_" + tag.</summary>
     public const string PoolPrefix = "Pool_";
 
@@ -34,6 +31,7 @@ public static partial class GameScene
         var gm = gmGo.AddComponent<GameManager>();
         gm.CameraController = camera;
         gm.PlayerController = player;
+        gm.SuperWeaponTemplate = WeaponTemplates.SuperWeaponData;
         gm.Confetti = BuildConfetti();
         gm.LevelUpEffect = BuildLevelUp();
         return gm;
@@ -63,17 +61,8 @@ public static partial class GameScene
 
     private static PlayerController BuildPlayer()
     {
-        var template = TemplateRegistry.Default.Get(PlayerTemplate);
-        GameObject go;
-        if (template != null)
-        {
-            go = EngineObject.Instantiate(template);
-        }
-        else
-        {
-            go = new GameObject("Player");
-            go.AddComponent<PlayerController>();
-        }
+        var template = TemplateRegistry.Default.Get(PlayerTemplate.Name) ?? PlayerTemplate.Prefab;
+        var go = EngineObject.Instantiate(template);
         go.tag = "Player";
         var player = go.GetComponent<PlayerController>() ?? go.AddComponent<PlayerController>();
         player.PlayerMovement ??= go.GetComponent<PlayerMovement>() ?? go.AddComponent<PlayerMovement>();
