@@ -152,7 +152,7 @@ internal static class HudViews
         var cont = UiKit.Button(rt, "ContinueButton", "3", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(440f, 136f), UiTheme.Paper, () => { }, 64f);
         cont.onClick.RemoveAllListeners();
         ui.ContinueButton = cont;
-        ui.ContinueText = cont.GetComponentInChildren<Text>();
+        ui.ContinueText = cont.GetComponentInChildren<Text>(true);
         cont.gameObject.SetActive(false);
 
         ui.TutorialPanel = BuildTutorial(rt);
