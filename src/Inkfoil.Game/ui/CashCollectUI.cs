@@ -10,6 +10,8 @@ public sealed class CashCollectUI : MonoBehaviour
     public const float HoldTime = 1f;
     public const float FadeTime = 0.15f;
     public const float Height = 3.75f;
+    /// <summary>Reference pixels kept clear at the top of the screen (the top bar).</summary>
+    public const float TopMargin = 300f;
 
     public Transform? Target;
     public int CurrentAmount;
@@ -92,6 +94,8 @@ public sealed class CashCollectUI : MonoBehaviour
         var cam = Camera.main;
         if (cam == null) return;
         var p = cam.WorldToScreenPoint(Target.position + new Vector3(0f, Height, 0f));
-        transform.position = new Vector3(p.X, p.Y, 0f);
+        // Our camera frames the fighters closer than that height allows: keep the count on screen, under the top bar.
+        float y = MathF.Min(p.Y, Screen.height - TopMargin);
+        transform.position = new Vector3(p.X, y, 0f);
     }
 }

@@ -72,7 +72,7 @@ public class HudTests
     }
 
     [Fact]
-    public void TheCoinCounter_FloatsAboveTheFighter()
+    public void TheCoinCounter_FloatsAboveTheFighter_BelowTheTopBar()
     {
         using var h = GameHarness.BootToMenu();
         Gm.CollectCurrency(3);
@@ -80,7 +80,9 @@ public class HudTests
         var expected = Camera.main!.WorldToScreenPoint(Player.transform.position + new System.Numerics.Vector3(0f, CashCollectUI.Height, 0f));
         // The camera may still ease after the counter is placed: within a couple of pixels.
         Assert.InRange(Counter.transform.position.X - expected.X, -3f, 3f);
-        Assert.InRange(Counter.transform.position.Y - expected.Y, -3f, 3f);
+        float y = MathF.Min(expected.Y, Screen.height - CashCollectUI.TopMargin);
+        Assert.InRange(Counter.transform.position.Y - y, -3f, 3f);
+        Assert.True(Counter.transform.position.Y > Camera.main.WorldToScreenPoint(Player.transform.position).Y + 100f);
     }
 
     [Theory]
