@@ -12,6 +12,8 @@ public sealed class CashCollectUI : MonoBehaviour
     public const float Height = 3.75f;
     /// <summary>Reference pixels kept clear at the top of the screen (the top bar).</summary>
     public const float TopMargin = 300f;
+    /// <summary>Half the counter's width: it never leaves the screen sideways.</summary>
+    public const float SideMargin = 180f;
 
     public Transform? Target;
     public int CurrentAmount;
@@ -96,6 +98,7 @@ public sealed class CashCollectUI : MonoBehaviour
         var p = cam.WorldToScreenPoint(Target.position + new Vector3(0f, Height, 0f));
         // Our camera frames the fighters closer than that height allows: keep the count on screen, under the top bar.
         float y = MathF.Min(p.Y, Screen.height - TopMargin);
-        transform.position = new Vector3(p.X, y, 0f);
+        float x = Math.Clamp(p.X, SideMargin, Screen.width - SideMargin);
+        transform.position = new Vector3(x, y, 0f);
     }
 }

@@ -23,26 +23,27 @@ internal static class HudViews
 
     private static CurrentPowerUpUI BuildStrip(Transform hud)
     {
-        var rt = UiKit.Rect(hud, "CurrentPowerUps", new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(28f, -250f), new Vector2(212f, 600f), new Vector2(0f, 1f));
+        // One row along the stage's front edge, just above the drawing panel: clear of the fighters and their counters.
+        var rt = UiKit.Rect(hud, "CurrentPowerUps", Vector2.Zero, Vector2.Zero, new Vector2(24f, 826f), new Vector2(1032f, 96f), Vector2.Zero);
         var grid = rt.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(96f, 96f);
-        grid.spacing = new Vector2(14f, 14f);
-        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 2;
+        grid.cellSize = new Vector2(90f, 90f);
+        grid.spacing = new Vector2(12f, 12f);
+        grid.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        grid.constraintCount = 1;
         grid.fitContent = false;
         var strip = rt.gameObject.AddComponent<CurrentPowerUpUI>();
         var icons = new List<CurrentPowerUpIcon>();
         foreach (var type in Enum.GetValues<PowerUpTypes>())
         {
-            var cell = UiKit.At(rt, "Icon_" + type, new Vector2(0f, 1f), Vector2.Zero, new Vector2(96f, 96f));
-            var disc = UiKit.Image(cell, UiTheme.Paper, 48f, false);
+            var cell = UiKit.At(rt, "Icon_" + type, new Vector2(0f, 1f), Vector2.Zero, new Vector2(90f, 90f));
+            var disc = UiKit.Image(cell, UiTheme.Paper, 45f, false);
             disc.outlineColor = UiTheme.Ink;
             disc.outlineWidth = 5f;
-            var iconRt = UiKit.At(cell, "Image", UiKit.Center, Vector2.Zero, new Vector2(78f, 78f));
+            var iconRt = UiKit.At(cell, "Image", UiKit.Center, Vector2.Zero, new Vector2(74f, 74f));
             var img = iconRt.gameObject.AddComponent<Image>();
             img.raycastTarget = false;
             img.preserveAspect = true;
-            var pill = UiKit.At(cell, "Count", new Vector2(1f, 0f), new Vector2(-6f, 10f), new Vector2(62f, 40f));
+            var pill = UiKit.At(cell, "Count", new Vector2(1f, 1f), new Vector2(-4f, -6f), new Vector2(62f, 40f));
             var pillFace = UiKit.Image(pill, UiTheme.Ink, 20f, false);
             pillFace.outlineColor = UiTheme.Paper;
             pillFace.outlineWidth = 3f;
@@ -138,10 +139,14 @@ internal static class HudViews
         for (int i = 0; i < 3; i++)
         {
             var b = UiKit.At(rt, "Blank" + i, new Vector2(0.5f, 0f), CardPositions[i], CardSize);
-            var face = UiKit.Image(b, new Color(1f, 1f, 1f, 0.14f), 36f, false);
-            face.outlineColor = new Color(1f, 1f, 1f, 0.45f);
-            face.outlineWidth = 5f;
-            UiKit.Label(b, "Label", "已选择", 44f, new Color(1f, 1f, 1f, 0.7f), UiKit.Center, Vector2.Zero, new Vector2(280f, 80f), bold: true);
+            var face = UiKit.Image(b, new Color(0.1f, 0.09f, 0.13f, 0.45f), 36f, false);
+            face.outlineColor = new Color(1f, 0.97f, 0.92f, 0.75f);
+            face.outlineWidth = 6f;
+            var tick = UiKit.At(b, "Tick", UiKit.Center, new Vector2(0f, 50f), new Vector2(120f, 120f));
+            var tickImg = tick.gameObject.AddComponent<Image>();
+            tickImg.sprite = HudSprites.Tick;
+            tickImg.raycastTarget = false;
+            UiKit.Label(b, "Label", "已选择", 48f, UiTheme.OnAccent, UiKit.Center, new Vector2(0f, -60f), new Vector2(280f, 80f), bold: true);
             b.gameObject.SetActive(false);
             blanks[i] = b.gameObject;
         }
@@ -249,7 +254,18 @@ public sealed class TutorialHand : MonoBehaviour
 /// <summary>Small painted sprites the HUD uses: a coin, a play mark and a pointing hand.</summary>
 internal static class HudSprites
 {
-    private static Sprite? s_coin, s_play, s_hand;
+    private static Sprite? s_coin, s_play, s_hand, s_tick;
+
+    public static Sprite Tick => s_tick ??= PaintTick();
+
+    private static Sprite PaintTick()
+    {
+        var p = new ShapePainter(120, 120);
+        p.Inked((x, y) => Shapes.Circle(x, y, 60, 60, 50), Color.Hex("#3DAA5C"), 5f);
+        SDF tick = (x, y) => MathF.Min(Shapes.Segment(x, y, 36, 62, 53, 79), Shapes.Segment(x, y, 53, 79, 86, 44)) - 7f;
+        p.Fill(tick, Color.white);
+        return p.ToSprite("hud_tick");
+    }
 
     public static Sprite Coin => s_coin ??= PaintCoin();
     public static Sprite Play => s_play ??= PaintPlay();

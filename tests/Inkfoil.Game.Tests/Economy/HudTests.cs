@@ -79,7 +79,8 @@ public class HudTests
         h.RunFrames(2);
         var expected = Camera.main!.WorldToScreenPoint(Player.transform.position + new System.Numerics.Vector3(0f, CashCollectUI.Height, 0f));
         // The camera may still ease after the counter is placed: within a couple of pixels.
-        Assert.InRange(Counter.transform.position.X - expected.X, -3f, 3f);
+        float x = Math.Clamp(expected.X, CashCollectUI.SideMargin, Screen.width - CashCollectUI.SideMargin);
+        Assert.InRange(Counter.transform.position.X - x, -3f, 3f);
         float y = MathF.Min(expected.Y, Screen.height - CashCollectUI.TopMargin);
         Assert.InRange(Counter.transform.position.Y - y, -3f, 3f);
         Assert.True(Counter.transform.position.Y > Camera.main.WorldToScreenPoint(Player.transform.position).Y + 100f);

@@ -149,7 +149,8 @@ public class PowerUpSelectionTests
         var ui = Selection;
         ui.Show(SelectionType.Ad);
         h.RunSeconds(1.2f);
-        ui.PowerUpButtons[2].Button!.onClick.Invoke();
+        // The watched video's reward, whenever the channel delivers it.
+        ui.PowerUpButtons[2].GivePowerupReward(PowerUpUI.VideoKey, null);
         Assert.True(ui.Selected);
         Assert.False(ui.ContinueButton!.gameObject.activeSelf);
         h.RunSeconds(0.9f);
@@ -282,5 +283,31 @@ public class PowerUpSelectionTests
             Assert.Equal(0, s.pixels![0].a);
             Assert.True(s.pixels.Count(p => p.a == 255 && p.r < 70 && p.g < 70 && p.b < 80) > 200);
         });
+    }
+}
+
+public class ChapterSelectionTests
+{
+    [Fact]
+    public void TheEndOfAChapterSelection_ReopensTheDrawingPanelAndTheMenu()
+    {
+        using var h = GameHarness.BootToMenu();
+        ChannelSettings.Ads = AdsMode.Always;
+        UIPanelMenu.Close();
+        UIPanelGame.Open();
+        LineDraw.Instance.HidePanel();
+        var ui = Selection;
+        ui.Show(SelectionType.Chapter);
+        Assert.False(ui.ContinueButton!.gameObject.activeSelf);
+        Assert.False(ui.AdImage!.activeSelf);
+
+        ui.PowerUpButtons[0].Button!.onClick.Invoke();
+        h.RunSeconds(1.05f);
+        Assert.True(UIPanelMenu.IsOpen);
+        Assert.True(LineDraw.Instance.Active);
+        // Only a free pick is followed by a video selection.
+        h.RunSeconds(0.5f);
+        Assert.False(ui.gameObject.activeSelf);
+        Assert.Equal(SelectionType.Chapter, ui.CurrentType);
     }
 }

@@ -41,8 +41,9 @@ public static class PickupTemplates
     {
         Physics.IgnoreLayerCollision(Layer, Layer);
         root.layer = Layer;
+        // The burst's impulse of 5 is sized for a body of mass 1: about 5 m/s out of the enemy.
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = 0.1f;
+        rb.mass = 1f;
         rb.angularDrag = 0.6f;
         rb.drag = 0.1f;
         root.AddComponent<SphereCollider>().radius = 0.17f;
@@ -71,8 +72,9 @@ public static class PickupTemplates
     {
         Physics.IgnoreLayerCollision(Layer, Layer);
         root.layer = Layer;
+        // The drop's impulse of 10 lifts a heart of mass 2 about a metre before it falls.
         var rb = root.AddComponent<Rigidbody>();
-        rb.mass = 0.2f;
+        rb.mass = 2f;
         rb.angularDrag = 0.8f;
         root.AddComponent<SphereCollider>().radius = 0.24f;
 

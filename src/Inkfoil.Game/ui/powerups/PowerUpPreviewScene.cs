@@ -23,7 +23,8 @@ internal static class PowerUpPreviewScene
 
         private IEnumerator<object?> Run()
         {
-            yield return new WaitForSeconds(0.3f);
+            // The first frames of a window are long (loading); start once they run steadily.
+            for (int i = 0; i < 45; i++) yield return null;
             UIPanelMenu.Close();
             UIPanelGame.Open();
             var gm = GameManager.Instance;
@@ -31,7 +32,16 @@ internal static class PowerUpPreviewScene
                 gm.RaisePowerUpSelected(t);
             gm.HitCombo = 5;
             UIPanelGame.Instance?.ShowHitCounter();
-            gm.CollectCurrency(25);
+            // A coin burst and a heart a little ahead of the fighter.
+            if (gm.PlayerController != null)
+            {
+                var at = gm.PlayerController.transform.position + new Vector3(3f, 0.5f, 0f);
+                gm.ExplodeCurrency(25, at);
+                var heart = ObjectPooler.Instance.SpawnFromPool("Heart", at + new Vector3(-1f, 0.5f, 0f), Quaternion.Identity);
+                heart?.GetComponent<HeartCollect>()?.Setup();
+                heart?.GetComponent<Rigidbody>()?.AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
+            }
+            yield return new WaitForSeconds(2.5f);
             var ui = UIPanelGame.Instance?.PowerUpUI;
             if (ui == null) yield break;
             ui.Show(SelectionType.Free);
