@@ -152,7 +152,7 @@ public sealed class RaylibWindow(WindowOptions o)
         var (dest, scale) = Letterbox();
         var p = WindowToVirtual(GetMousePosition(), dest, scale);
         bool held = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
-        Input.FeedPointer(p, held);
+        Input.FeedDevicePointer(p, held);
         foreach (var (key, code) in s_keys)
         {
             if (IsKeyPressed(key)) Input.FeedKeyDown(code);

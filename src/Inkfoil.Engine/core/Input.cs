@@ -40,6 +40,18 @@ public static class Input
 
     // ---- feeding (backends and tests) ----
 
+    /// <summary>
+    /// While set, the device's pointer (mouse or touch fed by the window) is ignored, so a scripted player
+    /// (the demo mode) owns the pointer without the real mouse lifting its finger every frame.
+    /// </summary>
+    public static bool IgnoreDevicePointer { get; set; }
+
+    /// <summary>Pointer state read from the device by a backend; ignored while a scripted player drives it.</summary>
+    public static void FeedDevicePointer(Vector2 screenPosition, bool held)
+    {
+        if (!IgnoreDevicePointer) FeedPointer(screenPosition, held);
+    }
+
     public static void FeedPointer(Vector2 screenPosition, bool held)
     {
         s_nextPosition = screenPosition;
@@ -89,6 +101,7 @@ public static class Input
 
     internal static void Reset()
     {
+        IgnoreDevicePointer = false;
         s_held = s_down = s_up = s_nextHeld = s_nextDown = s_nextUp = false;
         s_position = s_nextPosition = Vector2.Zero;
         s_keysDown.Clear();

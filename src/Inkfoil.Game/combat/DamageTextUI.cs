@@ -17,6 +17,7 @@ public sealed class DamageTextUI : MonoBehaviour
         Tweens.Kill(Text);
         transform.DOKill();
 
+        MoveOntoHud();
         Fade(1f, 0.01f);
         Text.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -38,6 +39,14 @@ public sealed class DamageTextUI : MonoBehaviour
         // A quick pop so the number reads as a hit, not a label.
         transform.localScale = new Vector3(1.45f);
         transform.DOScale(1f, 0.18f).SetEase(Ease.OutBack);
+    }
+
+    // A pooled number kept under the pooler draws only once it is on the HUD, above the bars.
+    private void MoveOntoHud()
+    {
+        if (GetComponentInParent<Canvas>() != null) return;
+        var hud = UIPanelGame.Instance;
+        if (hud != null && hud.HealthbarParent != null) transform.SetParent(hud.HealthbarParent.transform, false);
     }
 
     // The outline fades with the fill, so a fading number leaves no ghost.

@@ -51,12 +51,22 @@ public class EnemyStandard : EnemyController
         {
             Skin = Instantiate(SkinData, Mesh.transform);
             Renderer = Skin.MeshRenderer;
+            // The body rides with its skin and its own weapon: none of them may push the others, or a tip
+            // moved by the arm would shove its own body, which carries the arm further, without end.
+            var ragdoll = Skin.GetComponent<RagdollController>();
+            if (Rb != null && ragdoll != null && ragdoll.CollisionGroup != 0) Rb.collisionGroup = ragdoll.CollisionGroup;
         }
 
         var tip = HitDetector != null ? HitDetector.gameObject : null;
         if (WeaponData != null && Skin != null && Skin.WeaponSlot != null)
         {
             CreatedWeapon = Instantiate(WeaponData, Skin.WeaponSlot);
+            if (CreatedWeapon.Rb != null)
+            {
+                CreatedWeapon.Rb.isKinematic = true;
+                CreatedWeapon.Rb.useGravity = false;
+                if (Rb != null) CreatedWeapon.Rb.collisionGroup = Rb.collisionGroup;
+            }
             if (tip != null)
             {
                 tip.transform.SetParent(CreatedWeapon.Tip != null ? CreatedWeapon.Tip : CreatedWeapon.transform, false);
@@ -89,7 +99,9 @@ public class EnemyStandard : EnemyController
 
         if (Skin != null)
         {
-            if (FixedJoint != null) FixedJoint.connectedBody = Skin.Pelvis;
+            // The joint is made once the skin exists, so the body is never pinned to the world meanwhile.
+            FixedJoint ??= GetComponent<FixedJoint>() ?? gameObject.AddComponent<FixedJoint>();
+            FixedJoint.connectedBody = Skin.Pelvis;
             if (EnemyMovement != null)
             {
                 EnemyMovement.EnemyController = this;

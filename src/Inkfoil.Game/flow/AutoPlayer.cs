@@ -37,6 +37,8 @@ public sealed class AutoPlayer : MonoBehaviour
         if (SceneLoader.Exists && SceneLoader.Instance.DidStartLevelLoad) { Release(); return; }
 
         if (_pressing != null) { FinishPress(); return; }
+        // needed by channel: a full unlock bar opens the weapon-unlock panel over the win panel.
+        if (TryPress(UIPanelWeaponUnlock.IsOpen ? UIPanelWeaponUnlock.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelWin.IsOpen ? UIPanelWin.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelLose.IsOpen ? UIPanelLose.Instance?.RestartButton : null)) return;
         if (TryPress(UIPanelPvPPopup.IsOpen ? UIPanelPvPPopup.Instance?.CloseButton : null)) return;
@@ -44,7 +46,13 @@ public sealed class AutoPlayer : MonoBehaviour
         if (!GameStateMgr.Exists) return;
         var machine = GameStateMgr.Instance;
         if (machine.InTransition) { Release(); return; }
-        if (machine.CurrentState == GameStateMgr.MenuState) { TapToStart(); return; }
+        if (machine.CurrentState == GameStateMgr.MenuState)
+        {
+            // A first-time player sees the drawing panel at once: the first stroke starts the game.
+            if (DrawPanelShown()) Fence();
+            else TapToStart();
+            return;
+        }
         if (machine.CurrentState == GameStateMgr.GameState) { Fence(); return; }
         Release();
     }
@@ -154,7 +162,19 @@ public sealed class AutoPlayer : MonoBehaviour
         Input.FeedPointer(_pointer, false);
     }
 
-    protected override void OnDisable() => Release();
+    protected override void OnEnable() => Input.IgnoreDevicePointer = true;
+
+    protected override void OnDisable()
+    {
+        Release();
+        Input.IgnoreDevicePointer = false;
+    }
+
+    private static bool DrawPanelShown()
+    {
+        var panel = LineDraw.Exists ? LineDraw.Instance.DrawPanel : null;
+        return panel != null && panel.activeInHierarchy && LineDraw.Instance.Active;
+    }
 
     private static bool Inside(Rect r, Vector2 p, float margin) =>
         p.X >= r.x + margin && p.X <= r.x + r.width - margin && p.Y >= r.y + margin && p.Y <= r.y + r.height - margin;

@@ -9,5 +9,7 @@ internal static class ExtraScenes
         (RenderCheckScene.Name, RenderCheckScene.Register),
         (PowerUpPreviewScene.Name, PowerUpPreviewScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
+        (HitsLabScene.Name, HitsLabScene.Register), // needed by hits: fight feedback look-development
+        (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
     };
 }

@@ -9,6 +9,11 @@ public sealed class CountingEnemy : EnemyController
 {
     public readonly List<int> Taken = new();
 
+    // Stays as the fixture placed it: no template scaling, walking or death routine.
+    protected override void SetupPlayer() { }
+    protected override void FrameStep() { }
+    protected override void Death() { }
+
     public override void TakeDamage(int amount)
     {
         if (IsDead) return;

@@ -365,7 +365,8 @@ public class EnemyTemplateTests
         Assert.NotNull(root.GetComponent<Rigidbody>());
         Assert.NotNull(root.GetComponent<CapsuleCollider>());
         Assert.NotNull(root.GetComponent<EnemyMovement>());
-        Assert.NotNull(root.GetComponent<FixedJoint>());
+        // The joint to the skin is made with the skin, so the body is not pinned to the world before it.
+        Assert.Null(root.GetComponent<FixedJoint>());
         var e = root.GetComponent<EnemyStandard>()!;
         Assert.NotNull(e.Mesh);
         Assert.Same(root.transform, e.Mesh!.transform.parent);

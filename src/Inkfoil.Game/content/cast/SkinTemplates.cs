@@ -190,8 +190,8 @@ public static class SkinTemplates
         CastKit.Part(t, PrimitiveMesh.Capsule, "Mesh", new Vector3(0f, -length * 0.5f, 0f), new Vector3(width, length * 0.5f + width * 0.25f, width), material, shadow: false);
         var rb = t.gameObject.AddComponent<Rigidbody>();
         rb.mass = LegMass;
-        rb.drag = 1f;
-        rb.angularDrag = 3f;
+        rb.drag = 4f;
+        rb.angularDrag = 8f;
         var c = t.gameObject.AddComponent<CapsuleCollider>();
         c.center = new Vector3(0f, -length * 0.5f, 0f);
         c.radius = width * 0.5f;

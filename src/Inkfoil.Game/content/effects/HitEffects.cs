@@ -7,7 +7,7 @@ namespace Inkfoil.Game;
 public static class HitEffects
 {
     public static readonly Color SparkGold = new(1f, 0.82f, 0.3f, 1f);
-    public static readonly Color SparkCore = new(1f, 0.97f, 0.82f, 1f);
+    public static readonly Color SparkDeep = new(0.98f, 0.5f, 0.12f, 1f);
     public static readonly Color HealGreen = new(0.45f, 0.9f, 0.55f, 1f);
     public static readonly Color HealthGreen = new(0.36f, 0.8f, 0.42f, 1f);
     public static readonly Color ArmorBlue = new(0.3f, 0.58f, 0.95f, 1f);
@@ -22,6 +22,16 @@ public static class HitEffects
     public static readonly Prefab DamageText = new("DamageText", BuildDamageText);
     public static readonly Prefab HealEffect = new("HealEffect", BuildHealEffect);
     public static readonly Prefab Healthbar = new("Healthbar", BuildHealthbar);
+
+    /// <summary>Registers the templates as "Pool_" + tag, where the fight scene's pools look them up.</summary>
+    public static void Register(ITemplateRegistry registry)
+    {
+        foreach (var prefab in new[] { YellowHit, DamageText, HealEffect, Healthbar })
+        {
+            string name = "Pool_" + prefab.Name;
+            if (registry.Get(name) == null) registry.Register(name, prefab);
+        }
+    }
 
     /// <summary>
     /// The pool entries of these templates. Screen-space ones go under <paramref name="screenParent"/> (the HUD's
@@ -44,20 +54,19 @@ public static class HitEffects
         flash.startSpeed = 0f;
         flash.startSize = new MinMax(1.5f, 1.5f);
         flash.endSizeFactor = 1.6f;
-        flash.startColor = new Color(1f, 0.95f, 0.7f, 0.9f);
-        flash.additive = true;
+        flash.startColor = new Color(1f, 0.97f, 0.78f, 0.85f);
 
         var sparks = AddParticles(root, "Sparks");
         sparks.burstCount = 26;
         sparks.startLifetime = new MinMax(0.18f, 0.42f);
         sparks.startSpeed = new MinMax(5f, 11f);
-        sparks.startSize = new MinMax(0.12f, 0.24f);
+        sparks.startSize = new MinMax(0.14f, 0.28f);
         sparks.endSizeFactor = 0.15f;
         sparks.drag = 4f;
         sparks.gravityModifier = 0.6f;
-        sparks.startColor = SparkCore;
-        sparks.endColor = SparkGold;
-        sparks.additive = true;
+        // Drawn solid, not glowing: additive light vanishes against the pale paper sky.
+        sparks.startColor = SparkGold;
+        sparks.endColor = SparkDeep;
 
         var chips = AddParticles(root, "Chips");
         chips.burstCount = 7;
@@ -66,6 +75,7 @@ public static class HitEffects
         chips.startSize = new MinMax(0.08f, 0.14f);
         chips.gravityModifier = 1.6f;
         chips.startColor = SparkGold;
+        chips.endColor = SparkDeep;
         chips.renderMode = ParticleRenderMode.Cube;
         chips.shape = ParticleShape.Hemisphere;
 
@@ -82,7 +92,6 @@ public static class HitEffects
         glow.startSize = new MinMax(2.2f, 2.8f);
         glow.endSizeFactor = 1.4f;
         glow.startColor = new Color(HealGreen.r, HealGreen.g, HealGreen.b, 0.35f);
-        glow.additive = true;
         glow.transform.localPosition = new Vector3(0f, 1.2f, 0f);
 
         var motes = AddParticles(root, "Motes");
@@ -98,9 +107,8 @@ public static class HitEffects
         motes.shape = ParticleShape.Cone;
         motes.shapeAngle = 35f;
         motes.shapeRadius = 0.7f;
-        motes.startColor = new Color(0.8f, 1f, 0.82f, 1f);
-        motes.endColor = HealGreen;
-        motes.additive = true;
+        motes.startColor = new Color(0.62f, 0.95f, 0.66f, 1f);
+        motes.endColor = new Color(0.25f, 0.72f, 0.4f, 1f);
         motes.transform.localPosition = new Vector3(0f, 0.4f, 0f);
 
         var fx = root.AddComponent<HitEffect>();

@@ -177,7 +177,6 @@ public static class EnemyTemplates
 
         var legs = root.AddComponent<EnemyMovement>();
         legs.Speed = b.LegSpeed;
-        var joint = root.AddComponent<FixedJoint>();
 
         var enemy = root.AddComponent<EnemyStandard>();
         enemy.MaxHealth = b.Health;
@@ -200,6 +199,5 @@ public static class EnemyTemplates
         enemy.HitDetector = hit;
         enemy.Follower = follower;
         enemy.EnemyMovement = legs;
-        enemy.FixedJoint = joint;
     }
 }

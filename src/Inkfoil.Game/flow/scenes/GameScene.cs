@@ -7,6 +7,9 @@ public static partial class GameScene
 
     public static void Build(Scene scene)
     {
+        // needed by channel: the glue comes from the splash scene; a scene started on its own gets one here.
+        if (VessikManager.instance == null) new GameObject("VessikManager").AddComponent<VessikManager>();
+
         Arena.BuildLightAndSky();
 
         new GameObject("DbMgr").AddComponent<DbMgr>();

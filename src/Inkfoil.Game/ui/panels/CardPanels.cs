@@ -1,39 +1,5 @@
 namespace Inkfoil.Game;
 
-/// <summary>The chapter was won.</summary>
-public sealed class UIPanelWin : UIPanel<UIPanelWin>
-{
-    public Button? ContinueButton;
-
-    internal static UIPanelWin Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelWin>(uiRoot, 45);
-        UiKit.Backdrop(p.transform, blocks: true);
-        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "胜利!");
-        UiKit.Label(card, "Message", "本章完成，干得漂亮！", 52f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
-        p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 150f), UiTheme.Go,
-            () => SceneLoader.Instance.LoadLevel(GameScene.Name), 64f, UiTheme.OnAccent);
-        return p;
-    }
-}
-
-/// <summary>The chapter or duel was lost.</summary>
-public sealed class UIPanelLose : UIPanel<UIPanelLose>
-{
-    public Button? RestartButton;
-
-    internal static UIPanelLose Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelLose>(uiRoot, 45);
-        UiKit.Backdrop(p.transform, blocks: true, dim: 0.55f);
-        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "挑战失败");
-        UiKit.Label(card, "Message", "别灰心，再来一次！", 52f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
-        p.RestartButton = UiKit.Button(card, "RestartButton", "重新开始", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(480f, 150f), UiTheme.Accent,
-            () => SceneLoader.Instance.ReloadLevel(), 60f, UiTheme.OnAccent);
-        return p;
-    }
-}
-
 /// <summary>Settings. While open the game is paused and the HUD hidden.</summary>
 public sealed class UIPanelSettings : UIPanel<UIPanelSettings>
 {

@@ -94,6 +94,9 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
             Debug.LogWarning("No \"Healthbar\" pool; making a bar outside the pool");
             bar = Instantiate(HitEffects.Healthbar, HealthbarParent != null ? HealthbarParent.transform : transform).GetComponent<UIHealthbar>();
         }
+        // Pooled bars may be kept under the pooler; they draw only on the HUD's bar layer.
+        if (bar != null && HealthbarParent != null && !ReferenceEquals(bar.transform.parent, HealthbarParent.transform))
+            bar.transform.SetParent(HealthbarParent.transform, false);
         bar?.Setup(target.transform, offset);
         return bar;
     }

@@ -37,6 +37,7 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
         UiKit.Image(best, new Color(1f, 1f, 1f, 0.55f), 30f, false);
         p.BestText = UiKit.Label(best, "BestText", "", 36f, UiTheme.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(680f, 100f));
         p.BestRoot = best.gameObject;
+        AddLevelTracker(p);
         return p;
     }
 
@@ -62,4 +63,21 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
 
     // needed by flow: an enemy died, so the chapter line is refreshed
     public void UpdateTargetsRemaining() => Refresh();
+
+    // needed by channel: the chapter tracker under the bar's title takes the place of the chapter line.
+    public LevelTrackerUI? LevelTrackerUI;
+
+    private static void AddLevelTracker(UIPanelTop p)
+    {
+        p.LevelTrackerUI = LevelTrackerUI.Build(p, new Vector2(0.5f, 1f), new Vector2(0f, LevelTrackerUI.RestY), 12);
+        if (p.ChapterTracker != null) p.ChapterTracker.gameObject.SetActive(false);
+        // The best line moves below the tracker's markers.
+        if (p.BestRoot != null) RectTransform.Of(p.BestRoot).anchoredPosition = new Vector2(0f, -270f);
+    }
+
+    public override void Init(UIController uiController)
+    {
+        base.Init(uiController);
+        LevelTrackerUI?.Init();
+    }
 }
