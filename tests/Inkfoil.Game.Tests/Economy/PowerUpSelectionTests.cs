@@ -162,6 +162,26 @@ public class PowerUpSelectionTests
     }
 
     [Fact]
+    public void AnAdCard_IsTakenWhenItsVideoIsWatchedToTheEnd()
+    {
+        using var h = Boot(AdsMode.Always);
+        var ui = Selection;
+        ui.Show(SelectionType.Ad);
+        h.RunSeconds(0.5f);
+        var card = ui.PowerUpButtons[1];
+        var type = card.Type;
+        card.Button!.onClick.Invoke();
+        Assert.False(ui.Selected);
+
+        h.RunUntil(() => ui.Selected, 1200, "the video's reward");
+        Assert.Equal(new[] { type }, SaveMgr.SaveData.CurrentPowerUps);
+        Assert.False(ui.ContinueButton!.gameObject.activeSelf);
+        h.RunUntil(() => !ui.gameObject.activeSelf, 120, "the selection to close");
+        Assert.Single(Analytics.Named("powerup_selected"));
+        Assert.Equal(SelectionType.Ad, Analytics.Named("powerup_selected").Single().Params["type"]);
+    }
+
+    [Fact]
     public void WithoutAWatchedVideo_AnAdCardGrantsNothing_AndTheOthersStayClickable()
     {
         using var h = Boot(AdsMode.Always);
