@@ -83,4 +83,20 @@ public sealed class RewardStageTests : IDisposable
         Assert.Equal(2, SaveMgr.SaveData.CurrentSection);
         Assert.Single(SaveMgr.SaveData.CurrentPowerUps);
     }
+
+    [Fact]
+    public void TheAutoplayer_TakesACard_AndSkipsTheVideoPick()
+    {
+        using var h = new GameHarness(extraArgs: "--autoplay");
+        h.Game.Start();
+        h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState, 300, "the menu");
+        SaveMgr.SaveData.CurrentSection = 1;
+        SaveMgr.SaveData.TotalLevel = 2;
+        SaveMgr.Save();
+        SceneLoader.Instance.ReloadLevel();
+        h.RunUntil(() => GameHarness.InGameScene && UIPanelGame.Instance?.PowerUpUI is { } ui && ui.gameObject.activeSelf, 300, "the selection to open");
+
+        h.RunUntil(() => SaveMgr.SaveData.CurrentSection == 2, 900, "the run to move on");
+        Assert.Single(SaveMgr.SaveData.CurrentPowerUps);
+    }
 }
