@@ -5,7 +5,7 @@ internal static class HudViews
 {
     public static readonly Color ComboColor = Color.Hex("#E4572E");
 
-    public static readonly Vector2[] CardPositions = { new(-350f, 620f), new(0f, 620f), new(350f, 620f) };
+    public static readonly Vector2[] CardPositions = { new(-350f, 556f), new(0f, 556f), new(350f, 556f) };
     public static readonly Vector2 CardSize = new(320f, 480f);
 
     public static void Build(UIPanelGame p, Transform uiRoot)
@@ -112,7 +112,7 @@ internal static class HudViews
         var washTop = UiKit.Rect(rt, "WashEdge", new Vector2(0f, 0.62f), new Vector2(1f, 0.62f), Vector2.Zero, new Vector2(0f, 10f));
         UiKit.Image(washTop, new Color(0.1f, 0.09f, 0.13f, 0.25f), 0f, false);
 
-        var bar = UiKit.At(rt, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 1020f), new Vector2(900f, 150f));
+        var bar = UiKit.At(rt, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 1010f), new Vector2(900f, 150f));
         var ribbon = UiKit.Image(bar, UiTheme.Accent, 40f, false);
         ribbon.outlineColor = UiTheme.Ink;
         ribbon.outlineWidth = 7f;
@@ -122,7 +122,7 @@ internal static class HudViews
         ui.Bar = bar.gameObject;
         ui.BarText = barText;
 
-        var ad = UiKit.At(rt, "AdImage", new Vector2(0.5f, 0f), new Vector2(375f, 1112f), new Vector2(210f, 86f));
+        var ad = UiKit.At(rt, "AdImage", new Vector2(0.5f, 0f), new Vector2(375f, 1102f), new Vector2(210f, 86f));
         var adFace = UiKit.Image(ad, UiTheme.Video, 43f, false);
         adFace.outlineColor = UiTheme.Ink;
         adFace.outlineWidth = 5f;
@@ -154,7 +154,7 @@ internal static class HudViews
         ui.BlankButtons = blanks;
         ui.PowerUpButtons = cards;
 
-        var cont = UiKit.Button(rt, "ContinueButton", "3", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(440f, 136f), UiTheme.Paper, () => { }, 64f);
+        var cont = UiKit.Button(rt, "ContinueButton", "3", new Vector2(0.5f, 0f), new Vector2(0f, 166f), new Vector2(440f, 130f), UiTheme.Paper, () => { }, 64f);
         cont.onClick.RemoveAllListeners();
         ui.ContinueButton = cont;
         ui.ContinueText = cont.GetComponentInChildren<Text>(true);
@@ -221,12 +221,12 @@ internal static class HudViews
     private static GameObject BuildTutorial(RectTransform parent)
     {
         var rt = UiKit.Stretch(parent, "TutorialPanel");
-        var handRt = UiKit.At(rt, "Hand", new Vector2(0.5f, 0f), new Vector2(40f, 330f), new Vector2(170f, 170f));
+        var handRt = UiKit.At(rt, "Hand", new Vector2(0.5f, 0f), new Vector2(60f, 250f), new Vector2(170f, 170f));
         var hand = handRt.gameObject.AddComponent<Image>();
         hand.sprite = HudSprites.Hand;
         hand.raycastTarget = false;
         handRt.gameObject.AddComponent<TutorialHand>();
-        var tip = UiKit.At(rt, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(640f, 96f));
+        var tip = UiKit.At(rt, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 96f));
         UiKit.Image(tip, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.85f), 48f, false);
         UiKit.Label(tip, "Label", "点一张卡片，获得强化", 46f, UiTheme.Paper, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
         rt.gameObject.SetActive(false);

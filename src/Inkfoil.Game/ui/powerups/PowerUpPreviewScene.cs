@@ -44,7 +44,12 @@ internal static class PowerUpPreviewScene
             yield return new WaitForSeconds(2.5f);
             var ui = UIPanelGame.Instance?.PowerUpUI;
             if (ui == null) yield break;
+            // Shown as on a first reward stage, so the tutorial hand is in the picture too.
+            var save = SaveMgr.SaveData;
+            var (level, section, best) = (save.CurrentLevel, save.CurrentSection, save.BestChapter);
+            (save.CurrentLevel, save.CurrentSection, save.BestChapter) = (1, 1, 0);
             ui.Show(SelectionType.Free);
+            (save.CurrentLevel, save.CurrentSection, save.BestChapter) = (level, section, best);
             yield return new WaitForSeconds(2.5f);
             ui.PowerUpButtons[1].OnClick(SelectionType.Free);
         }
