@@ -86,7 +86,8 @@ public static class HatTemplates
     {
         var hair = new Material(CastKit.Leather, "Mustache");
         for (int side = -1; side <= 1; side += 2)
-            CastKit.Part(t, PrimitiveMesh.Capsule, "Curl", new Vector3(side * 0.09f, -0.06f, 0.29f), new Vector3(0.08f, 0.09f, 0.06f), hair, new Vector3(0f, 0f, side * 70f));
+            // Deep enough to sit on a flat face as well as a round one.
+            CastKit.Part(t, PrimitiveMesh.Capsule, "Curl", new Vector3(side * 0.09f, -0.06f, 0.27f), new Vector3(0.08f, 0.09f, 0.09f), hair, new Vector3(0f, 0f, side * 70f));
     }
 
     private static void Miner(Transform t)

@@ -77,15 +77,21 @@ public static class SkinTemplates
             bodyLocal + new Vector3(0f, -0.08f, s.BodySize.Z * 0.3f), s.BodySize * new Vector3(0.6f, 0.55f, 0.45f),
             new Material(Color.Lerp(s.Tint, Color.white, 0.35f), "Belly"));
 
-        // Head: its own node so it can be scaled (big heads) and carry the hat at the crown.
-        var head = CastKit.Node(pelvisT, "Head", new Vector3(0f, s.HeadY - HipY, 0f));
-        data.Head = head;
+        // Head: the neck carries the per-skin hat fit (hats are authored for a round head of HeadRadius),
+        // the head node under it stays at unit scale for big heads, and the skull undoes the fit.
         float hr = HeadRadius * s.HeadScale;
-        if (s.Head == Shape.Round) CastKit.Part(head, PrimitiveMesh.Sphere, "Skull", Vector3.Zero, new Vector3(hr * 2f), skin, shadow: true);
-        else CastKit.Part(head, PrimitiveMesh.Cube, "Skull", Vector3.Zero, new Vector3(hr * 1.8f), skin, shadow: true);
-        var headCollider = head.gameObject.AddComponent<SphereCollider>();
+        float fit = HatFit(s);
+        var neck = CastKit.Node(pelvisT, "Neck", new Vector3(0f, s.HeadY - HipY, 0f));
+        neck.localScale = new Vector3(fit);
+        var head = CastKit.Node(neck, "Head", Vector3.Zero);
+        data.Head = head;
+        var skull = CastKit.Node(head, "HeadShape", Vector3.Zero);
+        skull.localScale = new Vector3(1f / fit);
+        if (s.Head == Shape.Round) CastKit.Part(skull, PrimitiveMesh.Sphere, "Skull", Vector3.Zero, new Vector3(hr * 2f), skin, shadow: true);
+        else CastKit.Part(skull, PrimitiveMesh.Cube, "Skull", Vector3.Zero, new Vector3(hr * BoxHead * 2f), skin, shadow: true);
+        var headCollider = skull.gameObject.AddComponent<SphereCollider>();
         headCollider.radius = hr;
-        BuildFace(head, s, hr, ink, white, dark);
+        BuildFace(skull, s, hr, ink, white, dark);
 
         // The weapon arm: shoulder → elbow → hand, bent a little at rest so the solver knows which way to fold.
         float sx = -(s.BodySize.X * 0.5f - 0.04f);
@@ -140,6 +146,15 @@ public static class SkinTemplates
         data.Animator = animator;
         root.AddComponent<RagdollController>().Animator = animator;
     }
+
+    // A boxy head's half size, as a share of its head radius.
+    private const float BoxHead = 0.9f;
+
+    /// <summary>
+    /// How much a hat grows on this skin's head: round heads by their radius; boxy heads a fifth more than
+    /// their half size, so round brims and domes reach past the cube's corners instead of sinking into it.
+    /// </summary>
+    private static float HatFit(Style s) => s.Head == Shape.Round ? s.HeadScale : s.HeadScale * BoxHead * 1.2f;
 
     private static void BuildFace(Transform head, Style s, float hr, Material ink, Material white, Material dark)
     {
@@ -218,7 +233,7 @@ public static class SkinTemplates
             .Rotation(shinL, K(0f, -10, 0, 0), K(0.1f, -55, 0, 0), K(0.21f, -20, 0, 0), K(0.31f, 0, 0, 0))
             .Rotation(shinR, K(0f, -20, 0, 0), K(0.1f, 0, 0, 0), K(0.21f, -10, 0, 0), K(0.31f, -55, 0, 0))
             .Position("Pelvis/Body", K(0f, bodyAt), K(0.105f, bodyAt + new Vector3(0, 0.06f, 0)), K(0.21f, bodyAt), K(0.315f, bodyAt + new Vector3(0, 0.06f, 0)))
-            .Position("Pelvis/Head", K(0f, headAt), K(0.105f, headAt + new Vector3(0, 0.07f, 0)), K(0.21f, headAt), K(0.315f, headAt + new Vector3(0, 0.07f, 0)))
+            .Position("Pelvis/Neck", K(0f, headAt), K(0.105f, headAt + new Vector3(0, 0.07f, 0)), K(0.21f, headAt), K(0.315f, headAt + new Vector3(0, 0.07f, 0)))
             // Blade carried up and back over the shoulder while running.
             .Rotation(shoulder, K(0f, -20, 0, -70), K(0.21f, -10, 0, -64))
             .Rotation(elbow, K(0f, 0, 0, 95))
@@ -228,8 +243,8 @@ public static class SkinTemplates
         var dance = new AnimationClip("Dance", 0.8f)
             .Rotation("Pelvis/Body", K(0f, 0, 0, 10), K(0.4f, 0, 0, -10))
             .Position("Pelvis/Body", K(0f, bodyAt), K(0.2f, bodyAt + new Vector3(0, 0.1f, 0)), K(0.4f, bodyAt), K(0.6f, bodyAt + new Vector3(0, 0.1f, 0)))
-            .Rotation("Pelvis/Head", K(0f, 0, 0, -14), K(0.4f, 0, 0, 14))
-            .Position("Pelvis/Head", K(0f, headAt), K(0.2f, headAt + new Vector3(0, 0.12f, 0)), K(0.4f, headAt), K(0.6f, headAt + new Vector3(0, 0.12f, 0)))
+            .Rotation("Pelvis/Neck", K(0f, 0, 0, -14), K(0.4f, 0, 0, 14))
+            .Position("Pelvis/Neck", K(0f, headAt), K(0.2f, headAt + new Vector3(0, 0.12f, 0)), K(0.4f, headAt), K(0.6f, headAt + new Vector3(0, 0.12f, 0)))
             .Rotation(shoulder, K(0f, 0, 0, -120), K(0.4f, 0, 0, -150))
             .Rotation(elbow, K(0f, 0, 0, 30), K(0.4f, 0, 0, -10))
             .Rotation(off, K(0f, 0, 0, 150), K(0.4f, 0, 0, 120))

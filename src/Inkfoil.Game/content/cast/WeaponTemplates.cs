@@ -15,6 +15,17 @@ public static class WeaponTemplates
 
     public static string TemplateName(WeaponType type) => "Weapon_" + type;
 
+    /// <summary>
+    /// The rare group of offers: the showpieces (the odd, the big and the funny). The weapon table's flag
+    /// wins when the table is loaded; templates carry the same choice for anything that reads them directly.
+    /// </summary>
+    public static readonly IReadOnlySet<WeaponType> RareGroup = new HashSet<WeaponType>
+    {
+        WeaponType.Katana, WeaponType.HotDog, WeaponType.Chainsaw, WeaponType.SwordFish, WeaponType.GoofyHammer, WeaponType.Cactus,
+    };
+
+    public static bool IsRare(WeaponType type) => RareGroup.Contains(type);
+
     public static IEnumerable<WeaponType> All => Enum.GetValues<WeaponType>().Where(t => t != WeaponType.None);
 
     public static Prefab Get(WeaponType type)
@@ -43,7 +54,7 @@ public static class WeaponTemplates
         data.Type = type;
         data.Icon = type == WeaponType.None ? "weapon_super" : "weapon_" + type.ToString().ToLowerInvariant();
         var t = root.transform;
-        float length = type switch
+        Vector3 tipAt = type switch
         {
             WeaponType.None => BuildSuper(t),
             WeaponType.SafetyFoil => BuildSafetyFoil(t),
@@ -63,7 +74,9 @@ public static class WeaponTemplates
             WeaponType.IcePick => BuildIcePick(t),
             _ => BuildSafetyFoil(t),
         };
-        data.Tip = CastKit.Node(t, "Tip", new Vector3(0f, length, 0f));
+        data.Tip = CastKit.Node(t, "Tip", tipAt);
+        data.Rare = IsRare(type);
+        float length = tipAt.Y;
 
         var rb = root.AddComponent<Rigidbody>();
         rb.mass = WeaponMass;
@@ -83,76 +96,77 @@ public static class WeaponTemplates
         CastKit.Part(t, PrimitiveMesh.Sphere, "Pommel", new Vector3(0f, -0.02f - length * 0.5f, 0f), new Vector3(0.1f), pommel ?? CastKit.GoldDark);
     }
 
-    private static float BuildSafetyFoil(Transform t)
+    private static Vector3 BuildSafetyFoil(Transform t)
     {
         Grip(t, CastKit.Leather);
         CastKit.Part(t, PrimitiveMesh.Sphere, "Bell", new Vector3(0f, 0.11f, 0f), new Vector3(0.3f, 0.09f, 0.3f), CastKit.Shiny(CastKit.Steel, "Bell"));
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.58f, 0f), new Vector3(0.045f, 0.46f, 0.045f), CastKit.Shiny(CastKit.Steel, "Blade"));
         // The button: a soft red ball that makes the foil safe and readable at a glance.
         CastKit.Part(t, PrimitiveMesh.Sphere, "Button", new Vector3(0f, 1.06f, 0f), new Vector3(0.14f), CastKit.Red);
-        return 1.06f;
+        return new Vector3(0f, 1.06f, 0f);
     }
 
-    private static float BuildFencingFoil(Transform t)
+    private static Vector3 BuildFencingFoil(Transform t)
     {
         Grip(t, CastKit.Ink, 0.24f, CastKit.SteelDark);
         CastKit.Part(t, PrimitiveMesh.Cone, "Cup", new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.12f, 0.26f), CastKit.Shiny(CastKit.Steel, "Cup"), new Vector3(180f, 0f, 0f));
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.66f, 0f), new Vector3(0.032f, 0.52f, 0.032f), CastKit.Shiny(CastKit.Steel, "Blade"));
         CastKit.Part(t, PrimitiveMesh.Sphere, "Point", new Vector3(0f, 1.18f, 0f), new Vector3(0.06f), CastKit.SteelDark);
-        return 1.18f;
+        return new Vector3(0f, 1.18f, 0f);
     }
 
-    private static float BuildKatana(Transform t)
+    private static Vector3 BuildKatana(Transform t)
     {
         Grip(t, CastKit.Ink, 0.3f, CastKit.Ink);
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Tsuba", new Vector3(0f, 0.14f, 0f), new Vector3(0.2f, 0.015f, 0.2f), CastKit.Gold);
         var blade = CastKit.Shiny(Color.Hex("#EEF2F5"), "Blade");
-        // Three slightly turned segments give the blade its curve.
-        for (int i = 0; i < 3; i++)
-            CastKit.Part(t, PrimitiveMesh.Cube, "Blade" + i, new Vector3(0.012f * i * i, 0.3f + i * 0.3f, 0f), new Vector3(0.05f, 0.32f, 0.09f), blade, new Vector3(0f, 0f, -2.5f * i));
-        CastKit.Part(t, PrimitiveMesh.Cone, "Kissaki", new Vector3(0.06f, 1.1f, 0f), new Vector3(0.05f, 0.14f, 0.09f), blade, new Vector3(0f, 0f, -8f));
-        return 1.16f;
+        // A slim blade that curves gently back, ending in a short point.
+        var end = Arc(t, "Blade", new Vector3(0f, 0.15f, 0f), 0.92f, -14f, 6, 0.055f, 0.035f, blade, out float heading);
+        return Point(t, "Kissaki", end, heading, 0.055f, 0.13f, 0.035f, blade);
     }
 
-    private static float BuildGladius(Transform t)
+    private static Vector3 BuildGladius(Transform t)
     {
         Grip(t, CastKit.Wood, 0.2f, CastKit.Gold);
         CastKit.Part(t, PrimitiveMesh.Cube, "Guard", new Vector3(0f, 0.1f, 0f), new Vector3(0.28f, 0.06f, 0.12f), CastKit.Gold);
         var blade = CastKit.Shiny(CastKit.Steel, "Blade");
         CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0f, 0.46f, 0f), new Vector3(0.16f, 0.66f, 0.04f), blade);
         CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0f, 0.87f, 0f), new Vector3(0.16f, 0.18f, 0.04f), blade);
-        return 0.95f;
+        return new Vector3(0f, 0.95f, 0f);
     }
 
-    private static float BuildCutlass(Transform t)
+    private static Vector3 BuildCutlass(Transform t)
     {
         Grip(t, CastKit.Leather, 0.2f, CastKit.Gold);
         CastKit.Part(t, PrimitiveMesh.Torus, "Guard", new Vector3(0.06f, 0.02f, 0f), new Vector3(0.3f, 0.3f, 0.3f), CastKit.Gold, new Vector3(90f, 0f, 0f));
         var blade = CastKit.Shiny(CastKit.Steel, "Blade");
-        CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0.02f, 0.5f, 0f), new Vector3(0.14f, 0.72f, 0.035f), blade, new Vector3(0f, 0f, -4f));
-        CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0.06f, 0.94f, 0f), new Vector3(0.14f, 0.2f, 0.035f), blade, new Vector3(0f, 0f, -12f));
-        return 1.02f;
+        // A broad blade with a strong sabre curve: what tells it from the straight gladius at a glance.
+        var end = Arc(t, "Blade", new Vector3(0f, 0.1f, 0f), 0.78f, -38f, 6, 0.15f, 0.035f, blade, out float heading);
+        return Point(t, "Point", end, heading, 0.15f, 0.2f, 0.035f, blade);
     }
 
-    private static float BuildShortAxe(Transform t)
+    private static Vector3 BuildShortAxe(Transform t)
     {
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Haft", new Vector3(0f, 0.35f, 0f), new Vector3(0.07f, 0.5f, 0.07f), CastKit.Wood);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Haft", new Vector3(0f, 0.38f, 0f), new Vector3(0.07f, 0.52f, 0.07f), CastKit.Wood);
         var steel = CastKit.Shiny(CastKit.Steel, "Head");
-        CastKit.Part(t, PrimitiveMesh.Cube, "Head", new Vector3(-0.12f, 0.78f, 0f), new Vector3(0.3f, 0.26f, 0.05f), steel);
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Edge", new Vector3(-0.27f, 0.78f, 0f), new Vector3(0.3f, 0.025f, 0.3f), steel, new Vector3(90f, 0f, 0f));
-        return 0.9f;
+        // A wedge head that flares into a wide curved bit, with a short poll behind the haft.
+        CastKit.Part(t, PrimitiveMesh.Cube, "Cheek", new Vector3(-0.12f, 0.78f, 0f), new Vector3(0.26f, 0.16f, 0.05f), steel);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Bit", new Vector3(-0.25f, 0.78f, 0f), new Vector3(0.36f, 0.03f, 0.36f), steel, new Vector3(90f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Cube, "Poll", new Vector3(0.06f, 0.78f, 0f), new Vector3(0.1f, 0.12f, 0.06f), new Material(CastKit.SteelDark, "Poll"));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Knob", new Vector3(0f, 0.92f, 0f), new Vector3(0.09f), CastKit.WoodDark);
+        return new Vector3(0f, 0.96f, 0f);
     }
 
-    private static float BuildHotDog(Transform t)
+    private static Vector3 BuildHotDog(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Capsule, "Bun", new Vector3(0f, 0.45f, 0f), new Vector3(0.22f, 0.4f, 0.16f), Color.Hex("#E9B872"));
         CastKit.Part(t, PrimitiveMesh.Capsule, "Sausage", new Vector3(0f, 0.47f, 0.06f), new Vector3(0.13f, 0.5f, 0.13f), Color.Hex("#C8553D"));
         for (int i = 0; i < 5; i++)
             CastKit.Part(t, PrimitiveMesh.Sphere, "Mustard", new Vector3((i % 2 == 0 ? 0.03f : -0.03f), 0.1f + i * 0.18f, 0.13f), new Vector3(0.07f, 0.1f, 0.04f), Color.Hex("#F4D35E"));
-        return 0.98f;
+        return new Vector3(0f, 0.98f, 0f);
     }
 
-    private static float BuildChainsaw(Transform t)
+    private static Vector3 BuildChainsaw(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Cube, "Motor", new Vector3(0f, 0.1f, 0f), new Vector3(0.24f, 0.26f, 0.2f), Color.Hex("#F28C28"));
         CastKit.Part(t, PrimitiveMesh.Cube, "Bar", new Vector3(0f, 0.6f, 0f), new Vector3(0.14f, 0.78f, 0.04f), CastKit.Shiny(CastKit.SteelDark, "Bar"));
@@ -160,10 +174,12 @@ public static class WeaponTemplates
         for (int i = 0; i < 7; i++)
             for (int side = -1; side <= 1; side += 2)
                 CastKit.Part(t, PrimitiveMesh.Cube, "Tooth", new Vector3(side * 0.08f, 0.28f + i * 0.11f, 0f), new Vector3(0.03f, 0.05f, 0.05f), teeth);
-        return 1f;
+        // The bar's rounded nose makes it a saw rather than a file.
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Nose", new Vector3(0f, 0.99f, 0f), new Vector3(0.14f, 0.02f, 0.14f), CastKit.Shiny(CastKit.SteelDark, "Nose"), new Vector3(90f, 0f, 0f));
+        return new Vector3(0f, 1.06f, 0f);
     }
 
-    private static float BuildSwordFish(Transform t)
+    private static Vector3 BuildSwordFish(Transform t)
     {
         var fish = Color.Hex("#4F86C6");
         CastKit.Part(t, PrimitiveMesh.Cone, "Tail", new Vector3(0f, -0.02f, 0f), new Vector3(0.28f, 0.16f, 0.06f), fish, new Vector3(180f, 0f, 0f));
@@ -171,50 +187,58 @@ public static class WeaponTemplates
         CastKit.Part(t, PrimitiveMesh.Sphere, "Belly", new Vector3(0f, 0.32f, 0.04f), new Vector3(0.18f, 0.45f, 0.12f), Color.Hex("#DDEBF7"));
         CastKit.Part(t, PrimitiveMesh.Sphere, "Eye", new Vector3(0.07f, 0.48f, 0.07f), new Vector3(0.06f), CastKit.Ink);
         CastKit.Part(t, PrimitiveMesh.Cone, "Bill", new Vector3(0f, 0.85f, 0f), new Vector3(0.06f, 0.5f, 0.06f), Color.Hex("#2F5D8A"));
-        return 1.1f;
+        return new Vector3(0f, 1.1f, 0f);
     }
 
-    private static float BuildBalloon(Transform t)
+    private static Vector3 BuildBalloon(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Stick", new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.4f, 0.03f), CastKit.Cream);
         CastKit.Part(t, PrimitiveMesh.Sphere, "Balloon", new Vector3(0f, 0.92f, 0f), new Vector3(0.42f, 0.5f, 0.42f), CastKit.Shiny(Color.Hex("#FF5D73"), "Balloon"));
         CastKit.Part(t, PrimitiveMesh.Cone, "Knot", new Vector3(0f, 0.68f, 0f), new Vector3(0.08f, 0.06f, 0.08f), Color.Hex("#D94862"));
         CastKit.Part(t, PrimitiveMesh.Sphere, "Shine", new Vector3(-0.09f, 1.02f, 0.16f), new Vector3(0.08f, 0.12f, 0.04f), Color.white);
-        return 1.15f;
+        return new Vector3(0f, 1.15f, 0f);
     }
 
-    private static float BuildPoolNoodle(Transform t)
+    private static Vector3 BuildPoolNoodle(Transform t)
     {
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Noodle", new Vector3(0f, 0.6f, 0f), new Vector3(0.16f, 0.62f, 0.16f), Color.Hex("#3DDC97"));
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Hole", new Vector3(0f, 1.22f, 0f), new Vector3(0.07f, 0.005f, 0.07f), Color.Hex("#1E8C5E"));
-        return 1.22f;
+        // A fat foam tube that droops a little, ringed where the foam is pressed, open at the end.
+        var foam = new Material(Color.Hex("#3DDC97"), "Noodle");
+        var end = Arc(t, "Noodle", Vector3.Zero, 1.2f, -20f, 6, 0.17f, 0.17f, foam, out float heading, cylinder: true);
+        var dir = new Vector3(-MathF.Sin(heading * MathUtil.Deg2Rad), MathF.Cos(heading * MathUtil.Deg2Rad), 0f);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Hole", end, new Vector3(0.08f, 0.006f, 0.08f), Color.Hex("#1E7A52"), new Vector3(0f, 0f, heading));
+        return end + dir * 0.006f;
     }
 
-    private static float BuildGoofyHammer(Transform t)
+    private static Vector3 BuildGoofyHammer(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Handle", new Vector3(0f, 0.35f, 0f), new Vector3(0.08f, 0.45f, 0.08f), CastKit.Gold);
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Head", new Vector3(0f, 0.88f, 0f), new Vector3(0.32f, 0.22f, 0.32f), CastKit.Red, new Vector3(0f, 0f, 90f));
         for (int side = -1; side <= 1; side += 2)
             CastKit.Part(t, PrimitiveMesh.Cylinder, "Face", new Vector3(side * 0.23f, 0.88f, 0f), new Vector3(0.34f, 0.02f, 0.34f), CastKit.Gold, new Vector3(0f, 0f, 90f));
-        return 1.04f;
+        return new Vector3(0f, 1.04f, 0f);
     }
 
-    private static float BuildSpikedBat(Transform t)
+    private static Vector3 BuildSpikedBat(Transform t)
     {
-        CastKit.Part(t, PrimitiveMesh.Cone, "Bat", new Vector3(0f, 0.52f, 0f), new Vector3(0.2f, 1f, 0.2f), CastKit.Wood, new Vector3(180f, 0f, 0f));
-        CastKit.Part(t, PrimitiveMesh.Sphere, "End", new Vector3(0f, 1.02f, 0f), new Vector3(0.2f, 0.08f, 0.2f), CastKit.Wood);
+        // A taped handle, then a barrel that swells toward the end, studded with nails.
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Handle", new Vector3(0f, 0.08f, 0f), new Vector3(0.07f, 0.2f, 0.07f), CastKit.Leather);
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Knob", new Vector3(0f, -0.12f, 0f), new Vector3(0.11f, 0.05f, 0.11f), CastKit.WoodDark);
+        CastKit.Part(t, PrimitiveMesh.Cone, "Barrel", new Vector3(0f, 0.62f, 0f), new Vector3(0.24f, 0.76f, 0.24f), CastKit.Wood, new Vector3(180f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "End", new Vector3(0f, 1f, 0f), new Vector3(0.24f, 0.1f, 0.24f), CastKit.Wood);
         var spike = CastKit.Shiny(CastKit.SteelDark, "Spike");
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 8; i++)
         {
-            float a = i * 60f;
+            float a = i * 45f + (i % 2) * 22f;
             var dir = new Vector3(MathF.Cos(a * MathUtil.Deg2Rad), 0f, MathF.Sin(a * MathUtil.Deg2Rad));
-            CastKit.Part(t, PrimitiveMesh.Cone, "Spike", new Vector3(0f, 0.72f + (i % 2) * 0.16f, 0f) + dir * 0.09f, new Vector3(0.04f, 0.12f, 0.04f), spike,
+            float y = 0.66f + (i % 2) * 0.18f;
+            float r = 0.12f * (y - 0.24f) / 0.76f + 0.02f;
+            CastKit.Part(t, PrimitiveMesh.Cone, "Spike", new Vector3(0f, y, 0f) + dir * r, new Vector3(0.05f, 0.16f, 0.05f), spike,
                 MathUtil.ToEuler(MathUtil.FromToRotation(Vector3.UnitY, dir)));
         }
-        return 1.04f;
+        return new Vector3(0f, 1.05f, 0f);
     }
 
-    private static float BuildCactus(Transform t)
+    private static Vector3 BuildCactus(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Pot", new Vector3(0f, 0.02f, 0f), new Vector3(0.2f, 0.08f, 0.2f), Color.Hex("#C96F4A"));
         var green = new Material(Color.Hex("#5BAA5C"), "Cactus");
@@ -222,20 +246,20 @@ public static class WeaponTemplates
         CastKit.Part(t, PrimitiveMesh.Capsule, "ArmL", new Vector3(-0.14f, 0.56f, 0f), new Vector3(0.1f, 0.12f, 0.1f), green);
         CastKit.Part(t, PrimitiveMesh.Capsule, "ArmR", new Vector3(0.14f, 0.68f, 0f), new Vector3(0.1f, 0.1f, 0.1f), green);
         CastKit.Part(t, PrimitiveMesh.Sphere, "Flower", new Vector3(0f, 0.96f, 0f), new Vector3(0.12f, 0.06f, 0.12f), Color.Hex("#FF7EB6"));
-        return 0.98f;
+        return new Vector3(0f, 0.98f, 0f);
     }
 
-    private static float BuildIcePick(Transform t)
+    private static Vector3 BuildIcePick(Transform t)
     {
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Handle", new Vector3(0f, 0.32f, 0f), new Vector3(0.07f, 0.42f, 0.07f), Color.Hex("#3E7CB1"));
         var steel = CastKit.Shiny(CastKit.Steel, "Pick");
         CastKit.Part(t, PrimitiveMesh.Cube, "Head", new Vector3(0f, 0.78f, 0f), new Vector3(0.5f, 0.07f, 0.07f), steel);
         CastKit.Part(t, PrimitiveMesh.Cone, "Pick", new Vector3(-0.31f, 0.72f, 0f), new Vector3(0.07f, 0.2f, 0.07f), steel, new Vector3(0f, 0f, 150f));
         CastKit.Part(t, PrimitiveMesh.Cone, "Spike", new Vector3(0f, 0.9f, 0f), new Vector3(0.08f, 0.2f, 0.08f), steel);
-        return 0.98f;
+        return new Vector3(0f, 0.98f, 0f);
     }
 
-    private static float BuildSuper(Transform t)
+    private static Vector3 BuildSuper(Transform t)
     {
         Grip(t, CastKit.Ink, 0.3f, CastKit.Gold);
         CastKit.Part(t, PrimitiveMesh.Cube, "Guard", new Vector3(0f, 0.14f, 0f), new Vector3(0.5f, 0.08f, 0.14f), CastKit.Gold);
@@ -243,6 +267,37 @@ public static class WeaponTemplates
         CastKit.Part(t, PrimitiveMesh.Cube, "Blade", new Vector3(0f, 0.72f, 0f), new Vector3(0.24f, 1.06f, 0.05f), blade);
         CastKit.Part(t, PrimitiveMesh.Cone, "Point", new Vector3(0f, 1.37f, 0f), new Vector3(0.24f, 0.26f, 0.05f), blade);
         CastKit.Part(t, PrimitiveMesh.Cube, "Fuller", new Vector3(0f, 0.7f, 0.028f), new Vector3(0.05f, 0.9f, 0.01f), CastKit.Shiny(Color.Hex("#FFD166"), "Fuller", 0.6f));
-        return 1.48f;
+        return new Vector3(0f, 1.48f, 0f);
+    }
+
+    /// <summary>
+    /// A blade or tube bent in the weapon's x-y plane: <paramref name="count"/> pieces from <paramref name="start"/>,
+    /// turning by <paramref name="bend"/> degrees in all (negative bends toward +x). Returns the far end and its heading.
+    /// </summary>
+    private static Vector3 Arc(Transform t, string name, Vector3 start, float length, float bend, int count, float width, float depth, Material material,
+        out float heading, bool cylinder = false)
+    {
+        float step = length / count;
+        var at = start;
+        heading = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float mid = heading + bend / count * 0.5f;
+            var dir = new Vector3(-MathF.Sin(mid * MathUtil.Deg2Rad), MathF.Cos(mid * MathUtil.Deg2Rad), 0f);
+            // Pieces overlap a little so the bend shows no seams.
+            var size = cylinder ? new Vector3(width, step * 0.56f, width) : new Vector3(width, step * 1.12f, depth);
+            CastKit.Part(t, cylinder ? PrimitiveMesh.Cylinder : PrimitiveMesh.Cube, name + i, at + dir * step * 0.5f, size, material, new Vector3(0f, 0f, mid));
+            at += dir * step;
+            heading += bend / count;
+        }
+        return at;
+    }
+
+    /// <summary>A flat point continuing a blade from <paramref name="at"/> along <paramref name="heading"/>; returns its tip.</summary>
+    private static Vector3 Point(Transform t, string name, Vector3 at, float heading, float width, float length, float depth, Material material)
+    {
+        var dir = new Vector3(-MathF.Sin(heading * MathUtil.Deg2Rad), MathF.Cos(heading * MathUtil.Deg2Rad), 0f);
+        CastKit.Part(t, PrimitiveMesh.Cone, name, at + dir * length * 0.5f, new Vector3(width, length, depth), material, new Vector3(0f, 0f, heading));
+        return at + dir * length;
     }
 }
