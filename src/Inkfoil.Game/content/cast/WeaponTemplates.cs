@@ -151,7 +151,7 @@ public static class WeaponTemplates
         var steel = CastKit.Shiny(CastKit.Steel, "Head");
         // A wedge head that flares into a wide curved bit, with a short poll behind the haft.
         CastKit.Part(t, PrimitiveMesh.Cube, "Cheek", new Vector3(-0.12f, 0.78f, 0f), new Vector3(0.26f, 0.16f, 0.05f), steel);
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Bit", new Vector3(-0.25f, 0.78f, 0f), new Vector3(0.36f, 0.03f, 0.36f), steel, new Vector3(90f, 0f, 0f));
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Bit", new Vector3(-0.25f, 0.78f, 0f), new Vector3(0.2f, 0.03f, 0.36f), steel, new Vector3(90f, 0f, 0f));
         CastKit.Part(t, PrimitiveMesh.Cube, "Poll", new Vector3(0.06f, 0.78f, 0f), new Vector3(0.1f, 0.12f, 0.06f), new Material(CastKit.SteelDark, "Poll"));
         CastKit.Part(t, PrimitiveMesh.Sphere, "Knob", new Vector3(0f, 0.92f, 0f), new Vector3(0.09f), CastKit.WoodDark);
         return new Vector3(0f, 0.96f, 0f);
