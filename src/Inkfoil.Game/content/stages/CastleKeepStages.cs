@@ -20,7 +20,7 @@ public static partial class StageTemplates
             Piece(t, PrimitiveMesh.Cube, "Joint" + i, Color.Hex("#BFA77F"), new Vector3(-FightWidth * 0.5f + i * 2f, 0.004f, -0.75f), new Vector3(0.05f, 0.01f, 5.9f));
 
         // Distant hills and the keep beyond the parapet.
-        Piece(t, PrimitiveMesh.Sphere, "HillLeft", Color.Hex("#9CC98A"), new Vector3(-4f, -1.6f, 14f), new Vector3(14f, 6f, 4f));
+        Piece(t, PrimitiveMesh.Sphere, "HillLeft", Color.Hex("#9CC98A"), new Vector3(-4f, -1.2f, 14f), new Vector3(14f, 6f, 4f));
         Piece(t, PrimitiveMesh.Sphere, "HillRight", Color.Hex("#86BC7C"), new Vector3(5f, -2f, 16f), new Vector3(16f, 6.5f, 4f));
         var keep = Node(t, "Keep", new Vector3(1.2f, 0f, 9f));
         Part(keep, PrimitiveMesh.Cube, "Hall", CastleSandDark, new Vector3(0f, 2.4f, 0f), new Vector3(4.2f, 4.8f, 2f));
@@ -60,7 +60,8 @@ public static partial class StageTemplates
         Piece(t, PrimitiveMesh.Cube, "Carpet", CastleRed, new Vector3(0f, 0.012f, 0.6f), new Vector3(1.8f, 0.02f, 3.2f));
         Piece(t, PrimitiveMesh.Cube, "CarpetTrim", Gold, new Vector3(0f, 0.008f, 0.6f), new Vector3(2f, 0.012f, 3.3f));
 
-        Piece(t, PrimitiveMesh.Cube, "BackWall", Color.Hex("#E8DAC0"), new Vector3(0f, 3f, 2.35f), new Vector3(FightWidth, 6f, 0.3f));
+        Piece(t, PrimitiveMesh.Cube, "BackWall", Color.Hex("#E8DAC0"), new Vector3(0f, 3.8f, 2.35f), new Vector3(FightWidth, 7.6f, 0.3f));
+        Piece(t, PrimitiveMesh.Cube, "Cornice", Color.Hex("#BFAE8C"), new Vector3(0f, 6.2f, 2.15f), new Vector3(FightWidth, 0.3f, 0.2f));
         Piece(t, PrimitiveMesh.Cube, "Wainscot", Color.Hex("#8C6844"), new Vector3(0f, 0.5f, 2.17f), new Vector3(FightWidth, 1f, 0.06f));
         // Tall arched windows with light through them.
         foreach (float x in new[] { -3.3f, 3.3f })

@@ -19,10 +19,10 @@ public static partial class StageTemplates
     private static void BuildColosseum(GameObject root, StageType type, ColosseumLayout layout)
     {
         var t = root.transform;
-        Base(root, type, FightWidth, Color.Hex("#EBCF96"), Color.Hex("#B98A4E"), ColShade);
+        Base(root, type, FightWidth, Color.Hex("#DDB579"), Color.Hex("#B98A4E"), ColShade);
         // Rake lines in the sand.
         for (int i = 0; i < 3; i++)
-            Piece(t, PrimitiveMesh.Cube, "Rake" + i, Color.Hex("#E1C287"), new Vector3(0f, 0.004f, -0.9f + i * 0.8f), new Vector3(FightWidth, 0.01f, 0.07f));
+            Piece(t, PrimitiveMesh.Cube, "Rake" + i, Color.Hex("#CFA468"), new Vector3(0f, 0.004f, -0.9f + i * 0.8f), new Vector3(FightWidth, 0.01f, 0.07f));
 
         float wallH = layout == ColosseumLayout.Ruins ? 2.2f : 3.4f;
         // The arena wall: a solid plinth, an arcade of dark arches, a cornice; the stands rise behind it.
@@ -48,15 +48,15 @@ public static partial class StageTemplates
                 break;
 
             case ColosseumLayout.Ruins:
-                // A row of columns, some broken, with a fallen drum on the sand.
-                Column(t, new Vector3(-3.8f, 0f, 1.6f), 4.6f, 0.62f, ColStone, ColStoneDark);
-                Column(t, new Vector3(-1.3f, 0f, 1.7f), 4.6f, 0.62f, ColStone, ColStoneDark, broken: true);
+                // A gateway of two whole columns, broken ones at the sides and a fallen drum on the sand.
+                Column(t, new Vector3(-3.8f, 0f, 1.6f), 4.6f, 0.62f, ColStone, ColStoneDark, broken: true);
+                Column(t, new Vector3(-1.3f, 0f, 1.7f), 4.6f, 0.62f, ColStone, ColStoneDark);
                 Column(t, new Vector3(1.3f, 0f, 1.7f), 4.6f, 0.62f, ColStone, ColStoneDark);
                 Column(t, new Vector3(3.8f, 0f, 1.6f), 4.6f, 0.62f, ColStone, ColStoneDark, broken: true);
-                Piece(t, PrimitiveMesh.Cube, "Architrave", ColStoneDark, new Vector3(0f, 4.75f, 1.7f), new Vector3(3.6f, 0.35f, 0.7f), new Vector3(0f, 0f, 0f));
-                Piece(t, PrimitiveMesh.Cylinder, "Drum", ColStone, new Vector3(0.1f, 0.3f, 0.8f), new Vector3(0.6f, 0.42f, 0.6f), new Vector3(0f, 20f, 90f));
-                // A statue on a pedestal.
-                var statue = Node(t, "Statue", new Vector3(2.55f, 0f, 2f));
+                Piece(t, PrimitiveMesh.Cube, "Architrave", ColStoneDark, new Vector3(0f, 4.77f, 1.7f), new Vector3(3.5f, 0.35f, 0.7f));
+                Piece(t, PrimitiveMesh.Cylinder, "Drum", ColStone, new Vector3(-3f, 0.3f, 0.7f), new Vector3(0.6f, 0.42f, 0.6f), new Vector3(0f, 30f, 90f));
+                // A statue framed by the gateway.
+                var statue = Node(t, "Statue", new Vector3(0f, 0f, 2f));
                 Part(statue, PrimitiveMesh.Cube, "Pedestal", ColStoneDark, new Vector3(0f, 0.5f, 0f), new Vector3(0.8f, 1f, 0.8f));
                 Part(statue, PrimitiveMesh.Capsule, "Figure", Color.Hex("#F2E6CC"), new Vector3(0f, 1.65f, 0f), new Vector3(0.5f, 0.6f, 0.4f));
                 Part(statue, PrimitiveMesh.Sphere, "Head", Color.Hex("#F2E6CC"), new Vector3(0f, 2.5f, 0f), new Vector3(0.36f, 0.38f, 0.36f));
@@ -84,8 +84,8 @@ public static partial class StageTemplates
                 Piece(t, PrimitiveMesh.Cube, "GateDark", Color.Hex("#3A2E28"), new Vector3(0f, 1.2f, 2.19f), new Vector3(2f, 2.4f, 0.04f));
                 for (int i = 0; i < 5; i++)
                     Piece(t, PrimitiveMesh.Cylinder, "GateBar" + i, Iron, new Vector3(-0.8f + i * 0.4f, 1.2f, 2.13f), new Vector3(0.07f, 1.2f, 0.07f));
-                Brazier(t, new Vector3(-1.8f, 0f, 1.6f), ColShade, 0.9f);
-                Brazier(t, new Vector3(1.8f, 0f, 1.6f), ColShade, 0.9f);
+                Brazier(t, new Vector3(-1.4f, 0f, 1.6f), ColShade, 0.9f);
+                Brazier(t, new Vector3(1.4f, 0f, 1.6f), ColShade, 0.9f);
                 break;
         }
     }

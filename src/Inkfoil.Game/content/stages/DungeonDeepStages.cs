@@ -21,7 +21,7 @@ public static partial class StageTemplates
     private static void BuildDungeonPit(GameObject root)
     {
         var t = root.transform;
-        var moss = Color.Hex("#6F8F6A");
+        var moss = Color.Hex("#5F7A66");
         Base(root, StageType.Dungeon_Pit, FightWidth, Color.Hex("#8E90A3"), DungeonStoneDark, Iron);
         DungeonWall(t, 5.6f, Color.Hex("#747790"));
         // Moss creeps along the bottom of the wall.
@@ -31,7 +31,7 @@ public static partial class StageTemplates
         var pit = Node(t, "Pit", new Vector3(0.4f, 0f, 0.75f));
         Part(pit, PrimitiveMesh.Cylinder, "Rim", DungeonStoneLight, new Vector3(0f, 0.06f, 0f), new Vector3(3.4f, 0.06f, 1.8f));
         Part(pit, PrimitiveMesh.Cylinder, "Hole", Color.Hex("#1E1D2A"), new Vector3(0f, 0.075f, 0f), new Vector3(2.8f, 0.06f, 1.35f));
-        var glow = Part(pit, PrimitiveMesh.Cylinder, "Glow", Color.Hex("#9CE37D").WithAlpha(0.35f), new Vector3(0f, 0.09f, 0f), new Vector3(2.2f, 0.02f, 1f));
+        var glow = Part(pit, PrimitiveMesh.Cylinder, "Glow", Color.Hex("#9CE37D").WithAlpha(0.35f), new Vector3(0f, 0.14f, 0f), new Vector3(2.2f, 0.01f, 1f));
         glow.sharedMaterial!.unlit = true;
         for (int i = 0; i < 5; i++)
             Part(pit, PrimitiveMesh.Cube, "GrateBar" + i, Iron, new Vector3(-1.1f + i * 0.55f, 0.14f, 0f), new Vector3(0.07f, 0.05f, 1.5f));

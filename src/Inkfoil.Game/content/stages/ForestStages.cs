@@ -9,8 +9,8 @@ public static partial class StageTemplates
     private static void BuildForest(GameObject root)
     {
         var t = root.transform;
-        var grass = Color.Hex("#8DC47A");
-        var grassDark = Color.Hex("#6FA862");
+        var grass = Color.Hex("#7DB86A");
+        var grassDark = Color.Hex("#62A058");
         var bark = Color.Hex("#8A5A3B");
         var leaves = Color.Hex("#5FA862");
         var leavesLight = Color.Hex("#7CC070");
@@ -18,7 +18,7 @@ public static partial class StageTemplates
         var pineLight = Color.Hex("#4F9E68");
         Base(root, StageType.Forest_Stage_1, FightWidth, grass, Color.Hex("#8B6A4A"), WoodDark);
         // A worn dirt path along the fighting line.
-        Piece(t, PrimitiveMesh.Cube, "Path", Color.Hex("#D9C49A"), new Vector3(0f, 0.006f, FightLine), new Vector3(FightWidth, 0.012f, 1.3f));
+        Piece(t, PrimitiveMesh.Cube, "Path", Color.Hex("#C4A676"), new Vector3(0f, 0.006f, FightLine), new Vector3(FightWidth, 0.012f, 1.3f));
         Piece(t, PrimitiveMesh.Cube, "Meadow", grassDark, new Vector3(0f, 0.004f, 1.2f), new Vector3(FightWidth, 0.01f, 2f));
 
         // Far trees first (dimmer), then nearer trees: the depth reads without a wall.

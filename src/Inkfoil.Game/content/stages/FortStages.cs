@@ -11,6 +11,8 @@ public static partial class StageTemplates
     private static readonly Color LogDark = Color.Hex("#7A5232");
     private static readonly Color LogTip = Color.Hex("#C89A6A");
     private static readonly Color Canvas = Color.Hex("#EADBB8");
+    // Crates are paler than the logs so they read against the palisade.
+    private static readonly Color CrateWood = Color.Hex("#D4A373");
 
     // ---- Fort: a wooden palisade of sharpened logs on packed earth, with a watchtower, a gate, a camp or twin towers.
     private static void BuildFort(GameObject root, StageType type, FortLayout layout)
@@ -26,9 +28,9 @@ public static partial class StageTemplates
             case FortLayout.Watch:
                 Palisade(t, -5f, 5f, 2.3f, 3.2f);
                 Watchtower(t, new Vector3(-3f, 0f, 1.2f), 3.4f);
-                Crate(t, new Vector3(2.4f, 0f, 1.4f), 0.8f, Wood, WoodDark, 10f);
-                Crate(t, new Vector3(3.3f, 0f, 1.5f), 0.7f, Wood, WoodDark, -8f);
-                Crate(t, new Vector3(2.8f, 0.8f, 1.45f), 0.6f, Wood, WoodDark, 25f);
+                Crate(t, new Vector3(2.4f, 0f, 1.4f), 0.8f, CrateWood, WoodDark, 10f);
+                Crate(t, new Vector3(3.3f, 0f, 1.5f), 0.7f, CrateWood, WoodDark, -8f);
+                Crate(t, new Vector3(2.8f, 0.8f, 1.45f), 0.6f, CrateWood, WoodDark, 25f);
                 StageProps.Barrel(t, new Vector3(4.3f, 0f, 1.1f), Wood);
                 Flag(t, new Vector3(0.6f, 0f, 2f), 4.6f, LogDark, CastleRed, 1f);
                 break;
@@ -40,7 +42,7 @@ public static partial class StageTemplates
                 WallTorch(t, new Vector3(-2.2f, 2.2f, 2.05f), WoodDark);
                 WallTorch(t, new Vector3(2.2f, 2.2f, 2.05f), WoodDark);
                 StageProps.Barrel(t, new Vector3(-4f, 0f, 1.4f), Wood);
-                Crate(t, new Vector3(3.8f, 0f, 1.5f), 0.8f, Wood, WoodDark, 14f);
+                Crate(t, new Vector3(3.8f, 0f, 1.5f), 0.8f, CrateWood, WoodDark, 14f);
                 break;
 
             case FortLayout.Camp:
@@ -49,7 +51,7 @@ public static partial class StageTemplates
                 Tent(t, new Vector3(2.9f, 0f, 2.2f), 1.3f, Color.Hex("#D9C7A0"), CastleBlue);
                 Campfire(t, new Vector3(0.2f, 0f, 1f));
                 WeaponRack(t, new Vector3(-4.4f, 0f, 1f));
-                Crate(t, new Vector3(4.4f, 0f, 1f), 0.7f, Wood, WoodDark, -12f);
+                Crate(t, new Vector3(4.4f, 0f, 1f), 0.7f, CrateWood, WoodDark, -12f);
                 break;
 
             case FortLayout.Towers:
@@ -57,7 +59,7 @@ public static partial class StageTemplates
                 Watchtower(t, new Vector3(-3.3f, 0f, 1.4f), 3.6f);
                 Watchtower(t, new Vector3(3.3f, 0f, 1.4f), 3.6f);
                 // A rope bridge between the two platforms.
-                Piece(t, PrimitiveMesh.Cube, "BridgeDeck", LogTip, new Vector3(0f, 3.55f, 1.4f), new Vector3(4.6f, 0.08f, 0.6f), new Vector3(0f, 0f, 0f));
+                Piece(t, PrimitiveMesh.Cube, "BridgeDeck", LogTip, new Vector3(0f, 3.55f, 1.4f), new Vector3(4.6f, 0.18f, 0.6f), new Vector3(0f, 0f, 0f));
                 Piece(t, PrimitiveMesh.Cylinder, "BridgeRope", Color.Hex("#D9C7A0"), new Vector3(0f, 4.1f, 1.15f), new Vector3(0.04f, 2.3f, 0.04f), new Vector3(0f, 0f, 90f));
                 // An alarm bell under a little frame at the centre.
                 var bell = Node(t, "Bell", new Vector3(0f, 0f, 1.6f));
@@ -127,7 +129,7 @@ public static partial class StageTemplates
     {
         var tent = Node(t, "Tent", at);
         Part(tent, PrimitiveMesh.Cone, "Canvas", cloth, new Vector3(0f, 0.9f * size, 0f), new Vector3(2f * size, 1.8f * size, 1.8f * size));
-        Part(tent, PrimitiveMesh.Cone, "Flap", Color.Hex("#5A4636"), new Vector3(0f, 0.35f * size, -0.55f * size), new Vector3(0.55f * size, 0.7f * size, 0.2f * size));
+        Part(tent, PrimitiveMesh.Cone, "Flap", Color.Hex("#5A4636"), new Vector3(0f, 0.375f * size, -0.62f * size), new Vector3(0.6f * size, 0.75f * size, 0.6f * size));
         Part(tent, PrimitiveMesh.Cylinder, "Pole", LogDark, new Vector3(0f, 2f * size, 0f), new Vector3(0.05f, 0.3f * size, 0.05f));
         Part(tent, PrimitiveMesh.Cube, "Pennant", pennant, new Vector3(0.22f, 2.18f * size, 0f), new Vector3(0.42f, 0.2f, 0.03f));
     }

@@ -20,8 +20,12 @@ public static partial class StageTemplates
         var t = root.transform;
         Base(root, type, FightWidth, Color.Hex("#7C8A78"), Color.Hex("#4F5162"), Bark);
         Piece(t, PrimitiveMesh.Cube, "Path", Color.Hex("#9A9486"), new Vector3(0f, 0.006f, FightLine), new Vector3(FightWidth, 0.012f, 1.2f));
-        Glow(t, PrimitiveMesh.Sphere, "Moon", Moon, new Vector3(layout == GraveLayout.Mausoleum ? 0f : 2.6f, 8.6f, 24f), new Vector3(3.4f, 3.4f, 0.2f));
-        Glow(t, PrimitiveMesh.Sphere, "MoonHalo", Moon.WithAlpha(0.18f), new Vector3(layout == GraveLayout.Mausoleum ? 0f : 2.6f, 8.6f, 24.2f), new Vector3(6f, 6f, 0.2f));
+        // Only the last tomb shows the moon: one moon per stage would repeat across a row of graveyards.
+        if (layout == GraveLayout.Mausoleum)
+        {
+            Glow(t, PrimitiveMesh.Sphere, "Moon", Moon, new Vector3(0f, 8.6f, 24f), new Vector3(3.4f, 3.4f, 0.2f));
+            Glow(t, PrimitiveMesh.Sphere, "MoonHalo", Moon.WithAlpha(0.18f), new Vector3(0f, 8.6f, 24.2f), new Vector3(6f, 6f, 0.2f));
+        }
 
         switch (layout)
         {

@@ -185,7 +185,9 @@ internal static class StageProps
     /// <summary>Flat low-lying mist: see-through unlit slabs that tint what stands in them.</summary>
     public static void Mist(Transform root, float z, float width, Color color)
     {
-        Glow(root, PrimitiveMesh.Cube, "Mist", color.WithAlpha(0.22f), new Vector3(0f, 0.25f, z), new Vector3(width, 0.5f, 1.6f));
-        Glow(root, PrimitiveMesh.Cube, "MistHigh", color.WithAlpha(0.14f), new Vector3(0f, 0.7f, z + 1.4f), new Vector3(width, 1.1f, 1.6f));
+        // Flattened puffs rather than slabs: their edges fade into the ground instead of drawing lines.
+        Glow(root, PrimitiveMesh.Sphere, "Mist", color.WithAlpha(0.2f), new Vector3(-width * 0.22f, 0.1f, z), new Vector3(width * 0.55f, 0.7f, 1.6f));
+        Glow(root, PrimitiveMesh.Sphere, "Mist", color.WithAlpha(0.2f), new Vector3(width * 0.22f, 0.1f, z + 0.2f), new Vector3(width * 0.55f, 0.6f, 1.6f));
+        Glow(root, PrimitiveMesh.Sphere, "MistHigh", color.WithAlpha(0.14f), new Vector3(0f, 0.3f, z + 1.5f), new Vector3(width * 0.95f, 1.2f, 1.8f));
     }
 }
