@@ -72,7 +72,14 @@ internal static class Program
         });
         window.Ui = new RaylibUiRenderer();
         window.Audio = new RaylibAudioBackend();
-        // The game starts once the window, interface and sound are ready.
-        return window.Run(game.Host, game.Start);
+        // The game starts once the window, interface and sound are ready; icons are drawn on the card from then on.
+        try
+        {
+            return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); });
+        }
+        finally
+        {
+            RaylibIconRenderer.Uninstall();
+        }
     }
 }

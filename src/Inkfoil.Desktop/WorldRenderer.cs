@@ -370,4 +370,42 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var p = RaylibConvert.Point(enginePoint);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    // needed by icons
+    /// <summary>
+    /// Draws a template's parts through an icon camera with the fixed icon light (no fog, no shadows) into
+    /// whatever target is bound. The parts need not be in the scene.
+    /// </summary>
+    internal void DrawIconParts(IReadOnlyList<MeshRenderer> parts, in IconCamera cam)
+    {
+        _camPosEngine = cam.position;
+        SetVec3(_locLightDir, Vector3.Normalize(RaylibConvert.Point(IconLighting.Direction(cam))));
+        SetVec3(_locLightColor, RaylibConvert.Rgb(IconLighting.LightColor));
+        SetVec3(_locAmbientSky, RaylibConvert.Rgb(IconLighting.AmbientSky));
+        SetVec3(_locAmbientGround, RaylibConvert.Rgb(IconLighting.AmbientGround));
+        SetVec3(_locViewPos, RaylibConvert.Point(cam.position));
+        SetShaderValue(_shader, _locRim, IconLighting.RimStrength, ShaderUniformDataType.Float);
+        SetVec3(_locFogColor, Vector3.Zero);
+        SetShaderValue(_shader, _locFogRange, Vector2.Zero, ShaderUniformDataType.Vec2);
+        Rlgl.SetClipPlanes(cam.nearClip, cam.farClip);
+        BeginMode3D(new Camera3D
+        {
+            Position = RaylibConvert.Point(cam.position),
+            Target = RaylibConvert.Point(cam.target),
+            Up = RaylibConvert.Point(cam.up),
+            FovY = cam.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        });
+        var camPos = cam.position;
+        foreach (var mr in parts)
+            if (mr.sharedMaterial == null || mr.sharedMaterial.color.a >= 0.999f) DrawMeshRenderer(mr);
+        Rlgl.DrawRenderBatchActive();
+        var seeThrough = parts.Where(mr => mr.sharedMaterial != null && mr.sharedMaterial.color.a < 0.999f)
+            .OrderByDescending(mr => Vector3.DistanceSquared(mr.transform.position, camPos));
+        Rlgl.DisableDepthMask();
+        foreach (var mr in seeThrough) DrawMeshRenderer(mr);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        EndMode3D();
+    }
 }

@@ -18,6 +18,7 @@ internal static class World
     private static readonly List<GameObject> s_built = new();
     internal static Scene? BuildScene;
     internal static bool BuildingPrototype;
+    private static bool s_prototypeOpen;
 
     public static Scene? ActiveSceneForNewObjects =>
         BuildingPrototype ? null : BuildScene ?? SceneManager.ActiveSceneInternal;
@@ -45,6 +46,7 @@ internal static class World
         s_buildDepth = 0;
         BuildScene = null;
         BuildingPrototype = false;
+        s_prototypeOpen = false;
     }
 
     public static void OnObjectCreated(GameObject go)
@@ -60,6 +62,10 @@ internal static class World
     public static T Build<T>(Func<T> builder, Action<T>? beforeActivate = null)
     {
         int start = s_built.Count;
+        // A prototype first asked for inside another build (a scene builder, an Instantiate) must not be
+        // activated when that outer build ends.
+        bool prototypeRoot = BuildingPrototype && !s_prototypeOpen;
+        if (prototypeRoot) s_prototypeOpen = true;
         s_buildDepth++;
         T result;
         try
@@ -70,8 +76,9 @@ internal static class World
         finally
         {
             s_buildDepth--;
+            if (prototypeRoot) s_prototypeOpen = false;
         }
-        if (s_buildDepth == 0 && BuildingPrototype)
+        if (prototypeRoot)
         {
             // Prototypes stay suspended for good.
             s_built.RemoveRange(start, s_built.Count - start);

@@ -34,6 +34,9 @@ public sealed class InkfoilGame
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
         HitEffects.Register(TemplateRegistry.Default); // needed by hits: the pooled sparks, numbers, heal puff and bars
+        // needed by gallery: chapters name their skies; the presets are templates like the rest
+        SkyPresets.Register(TemplateRegistry.Default);
+        PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);

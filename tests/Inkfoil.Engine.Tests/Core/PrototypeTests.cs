@@ -1,0 +1,57 @@
+namespace Inkfoil.Engine.Tests.Core;
+
+/// <summary>A template's prototype stays asleep and undrawn wherever it is first asked for.</summary>
+public class PrototypeTests
+{
+    private readonly EngineHost _host = new();
+
+    public enum Where { OutsideAnyBuild, InsideASceneBuilder, InsideAnotherTemplatesBuilder }
+
+    [Theory]
+    [InlineData(Where.OutsideAnyBuild)]
+    [InlineData(Where.InsideASceneBuilder)]
+    [InlineData(Where.InsideAnotherTemplatesBuilder)]
+    public void A_prototype_first_asked_for_during_a_build_is_never_woken_or_drawn(Where where)
+    {
+        int awakes = 0, updates = 0;
+        var template = new Prefab("Proto", root =>
+        {
+            var probe = root.AddComponent<Probe>();
+            probe.OnAwake = () => awakes++;
+            probe.OnUpdate = () => updates++;
+            MeshRenderer.CreatePrimitive(PrimitiveMesh.Cube, "Body", root.transform);
+        });
+        var outer = new Prefab("Outer", root => { if (where == Where.InsideAnotherTemplatesBuilder) _ = template.Prototype; });
+
+        SceneManager.Register("S", scene =>
+        {
+            if (where == Where.InsideASceneBuilder) _ = template.Prototype;
+            EngineObject.Instantiate(outer);
+        });
+        if (where == Where.OutsideAnyBuild) _ = template.Prototype;
+        _host.Start("S");
+        _host.RunFrames(3, 1 / 60f);
+
+        Assert.Equal(0, awakes);
+        Assert.Equal(0, updates);
+        Assert.False(template.Prototype.activeInHierarchy);
+        Assert.Null(template.Prototype.scene);
+        Assert.DoesNotContain(RenderWorld.Renderers, r => r.transform.root.gameObject == template.Prototype);
+        // The outer copy itself was woken as usual.
+        Assert.NotNull(GameObject.Find("Outer"));
+
+        // A copy made from the prototype's template lives normally.
+        EngineObject.Instantiate(template);
+        _host.RunFrame(1 / 60f);
+        Assert.Equal(1, awakes);
+        Assert.Equal(1, updates);
+        Assert.Single(RenderWorld.Renderers);
+    }
+
+    public sealed class Probe : MonoBehaviour
+    {
+        public Action? OnAwake, OnUpdate;
+        protected internal override void Awake() => OnAwake?.Invoke();
+        protected internal override void Update() => OnUpdate?.Invoke();
+    }
+}
