@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Diagnostics;
 using System.Globalization;
 using Inkfoil.Engine;
@@ -25,6 +26,7 @@ public static class Program
         new("physics_puppets_settled", () => SceneSetup("physics_puppets_settled", () => Scenes.Puppets(6, 30)), WarmupFrames: 1200),
         new("physics_puppets_kicked", () => SceneSetup("physics_puppets_kicked", () => Scenes.Puppets(6, 30)), Tick: Scenes.KickEvery(20)),
         new("game_menu", GameBoot, WarmupFrames: 60),
+        new("fight_section", FightSection, WarmupFrames: 120),
     };
 
     public static int Main(string[] args)
@@ -37,6 +39,11 @@ public static class Program
         {
             if (filter != null && !s.Name.Contains(filter, StringComparison.Ordinal)) continue;
             Console.WriteLine(Run(s));
+            ran++;
+        }
+        if (filter == null || "reload".Contains(filter, StringComparison.Ordinal))
+        {
+            Console.WriteLine(Reloads(20));
             ran++;
         }
         if (ran == 0)
@@ -72,6 +79,69 @@ public static class Program
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         });
+    }
+
+    /// <summary>
+    /// The real game on its first fight stage, the demo player fencing, with four more melee enemies joining the
+    /// section's first so that the player and five enemies fight at once.
+    /// </summary>
+    private static Setup FightSection()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // A returning player on the chapter's first fight, so no tutorial stands in the way.
+        File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}");
+        var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
+        game.Start();
+        var host = game.Host;
+        host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted, 600);
+        var gm = GameManager.Instance;
+        var template = TemplateRegistry.Default.Get("Enemy_Melee");
+        var spot = gm.CurrentStage?.EnemySpot;
+        if (template != null && spot != null)
+        {
+            for (int i = 0; i < 4; i++)
+            {
+                var enemy = EngineObject.Instantiate(template).GetComponent<EnemyController>();
+                if (enemy == null) continue;
+                enemy.HandleSpawn(spot.position + new Vector3(0.9f * (i + 1), 0, 0), SpawnArea.Starting);
+                gm.SpawnedEnemies.Add(enemy);
+                gm.EnemiesRemaining++;
+            }
+        }
+        int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
+        return new Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), () =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        });
+    }
+
+    /// <summary>Median time of reloading the game scene, the way a restart or continue does.</summary>
+    private static string Reloads(int count)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--data-dir", dir, "--seed", "1" }));
+            game.Start();
+            game.Host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name, 120);
+            game.Host.RunFrames(30);
+            var ms = new double[count];
+            for (int i = 0; i < count; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                SceneLoader.Instance.ReloadLevel();
+                game.Host.RunUntil(() => !SceneLoader.Instance.DidStartLevelLoad, 120);
+                ms[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                game.Host.RunFrames(10);
+            }
+            Array.Sort(ms);
+            return string.Create(CultureInfo.InvariantCulture, $"scenario reload median_ms={ms[count / 2]:F2} max_ms={ms[^1]:F2} reloads={count}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 
     private static string Run(Scenario s)

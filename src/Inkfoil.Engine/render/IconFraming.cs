@@ -184,36 +184,58 @@ public static class IconPixels
     /// <summary>Puts a solid band of <paramref name="color"/> <paramref name="width"/> pixels wide behind the silhouette.</summary>
     public static void AddOutline(Color32[] pixels, int w, int h, float width, Color color)
     {
-        if (width <= 0f) return;
-        int rad = (int)MathF.Ceiling(width);
+        if (width <= 0f || pixels.Length != w * h) return;
+        int rad = (int)MathF.Ceiling(width + 1f);
         var alpha = new byte[pixels.Length];
         for (int i = 0; i < pixels.Length; i++) alpha[i] = pixels[i].a;
+
+        // A square dilation first: pixels it leaves at zero are too far from the silhouette to need the disc.
+        var rows = new byte[alpha.Length];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            byte m = 0;
+            for (int xx = Math.Max(0, x - rad), end = Math.Min(w - 1, x + rad); xx <= end; xx++) m = Math.Max(m, alpha[y * w + xx]);
+            rows[y * w + x] = m;
+        }
+
+        // The disc, with a soft rim one pixel wide.
+        var kernel = new List<(int dx, int dy, float weight)>();
+        for (int dy = -rad; dy <= rad; dy++)
+        for (int dx = -rad; dx <= rad; dx++)
+        {
+            float d = MathF.Sqrt(dx * dx + dy * dy);
+            float weight = d <= width ? 1f : 1f - (d - width);
+            if (weight > 0f) kernel.Add((dx, dy, weight));
+        }
+        // Nearest first, so a pixel next to the silhouette stops after a few looks.
+        kernel.Sort((p, q) => (p.dx * p.dx + p.dy * p.dy).CompareTo(q.dx * q.dx + q.dy * q.dy));
+
         Color32 ink = color;
-        float r2 = width * width;
+        float inkAlpha = ink.a / 255f;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {
             int i = y * w + x;
-            if (alpha[i] == 255) continue;
-            // The band's own alpha is the densest neighbour's within the radius, softened at its rim.
+            if (alpha[i] == 255 || !NearSilhouette(rows, w, h, x, y, rad)) continue;
             float best = 0f;
-            for (int dy = -rad; dy <= rad && best < 255f; dy++)
+            foreach (var (dx, dy, weight) in kernel)
             {
-                int yy = y + dy;
-                if (yy < 0 || yy >= h) continue;
-                for (int dx = -rad; dx <= rad; dx++)
-                {
-                    int xx = x + dx;
-                    if (xx < 0 || xx >= w) continue;
-                    float d2 = dx * dx + dy * dy;
-                    if (d2 > (width + 1f) * (width + 1f)) continue;
-                    float edge = d2 <= r2 ? 1f : 1f - (MathF.Sqrt(d2) - width);
-                    best = MathF.Max(best, alpha[yy * w + xx] * edge);
-                }
+                int xx = x + dx, yy = y + dy;
+                if ((uint)xx >= (uint)w || (uint)yy >= (uint)h) continue;
+                best = MathF.Max(best, alpha[yy * w + xx] * weight);
+                if (best >= 255f) break;
             }
             if (best <= 0f) continue;
-            pixels[i] = Over(pixels[i], ink, best / 255f * (ink.a / 255f));
+            pixels[i] = Over(pixels[i], ink, best / 255f * inkAlpha);
         }
+    }
+
+    private static bool NearSilhouette(byte[] rows, int w, int h, int x, int y, int rad)
+    {
+        for (int yy = Math.Max(0, y - rad), end = Math.Min(h - 1, y + rad); yy <= end; yy++)
+            if (rows[yy * w + x] != 0) return true;
+        return false;
     }
 
     // The icon pixel composited over an outline pixel of the given coverage.

@@ -47,20 +47,16 @@ public interface IIconRenderer
 
 /// <summary>
 /// Icons rendered from templates, once each: the first request for a template and view renders it and
-/// later requests get the same sprite. <see cref="Shared"/> is the game's cache; its entries are dropped
-/// when a new engine host resets the engine, since templates are rebuilt then.
+/// later requests get the same sprite. Entries are keyed by the template itself (a template of the same
+/// name from another registry is another icon) and outlive engine resets, since icons are plain pixels
+/// and a template draws the same after its prototype is rebuilt. <see cref="Shared"/> is the game's cache.
 /// </summary>
 public sealed class IconCache
 {
     private static IIconRenderer? s_renderer;
     private static IconCache? s_shared;
 
-    private readonly Dictionary<(string name, IconView view), Sprite> _icons = new();
-
-    static IconCache()
-    {
-        EngineServices.OnReset(() => s_shared?.Clear());
-    }
+    private readonly Dictionary<(Prefab template, IconView view), Sprite> _icons = new();
 
     public IconCache(IIconRenderer renderer)
     {
@@ -96,7 +92,7 @@ public sealed class IconCache
     {
         ArgumentNullException.ThrowIfNull(template);
         view ??= IconView.Default;
-        var key = (template.Name, view);
+        var key = (template, view);
         if (_icons.TryGetValue(key, out var sprite)) return sprite;
         sprite = Renderer.Render(template, view);
         sprite.name = "Icon_" + template.Name;
@@ -104,7 +100,7 @@ public sealed class IconCache
         return sprite;
     }
 
-    public bool Contains(string templateName, IconView? view = null) => _icons.ContainsKey((templateName, view ?? IconView.Default));
+    public bool Contains(Prefab template, IconView? view = null) => _icons.ContainsKey((template, view ?? IconView.Default));
 
     /// <summary>Renders every template now (at start-up), so the first panel that shows them does not stall.</summary>
     public void Prewarm(IEnumerable<Prefab> templates, IconView? view = null)

@@ -1,9 +1,67 @@
 namespace Inkfoil.Game;
 
-/// <summary>A coin pickup that flies to the fighter. Crediting is the economy's job, not the coin's.</summary>
+/// <summary>
+/// A coin pickup: bursts out of a fallen enemy, then after a short pause flies to the fighter and goes
+/// back to the pool. Crediting is the economy's job, not the coin's.
+/// </summary>
 public sealed class CashCollect : MonoBehaviour
 {
-    public Transform? Target;
+    public const float FlightDelay = 0.75f;
+    public const float StartSpeed = 10f;
+    public const float SpeedGain = 25f;
+    public const float ArriveDistance = 1f;
 
-    public void Setup(Transform target) => Target = target;
+    public Transform? Target;
+    public bool Vacuum;
+    public float Speed;
+
+    private Rigidbody? _rb;
+    private Coroutine? _delay;
+
+    protected override void Awake() => _rb = GetComponent<Rigidbody>();
+
+    // A pooled coin comes back still and physical; the burst impulse is added after activation.
+    protected override void OnEnable()
+    {
+        Vacuum = false;
+        if (_rb == null) return;
+        _rb.isKinematic = false;
+        _rb.velocity = Vector3.Zero;
+        _rb.angularVelocity = Vector3.Zero;
+    }
+
+    public void Setup(Transform target)
+    {
+        Target = target;
+        Speed = StartSpeed;
+        Vacuum = false;
+        if (_rb != null) _rb.isKinematic = false;
+        StopCoroutine(_delay);
+        _delay = StartCoroutine(StartVacuum());
+    }
+
+    private IEnumerator<object?> StartVacuum()
+    {
+        yield return new WaitForSeconds(FlightDelay);
+        Vacuum = true;
+        // The flight is steered by hand; the body only follows.
+        if (_rb != null) _rb.isKinematic = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!Vacuum) return;
+        if (Target == null) { Vacuum = false; gameObject.SetActive(false); return; }
+        float dt = Time.fixedDeltaTime;
+        var t = Target.position;
+        var dest = new Vector3(t.X, 3f * t.Y, t.Z);
+        var pos = Vector3.Lerp(transform.position, dest, Math.Clamp(dt * Speed, 0f, 1f));
+        transform.position = pos;
+        Speed += dt * SpeedGain;
+        if (Vector3.Distance(pos, dest) <= ArriveDistance)
+        {
+            Vacuum = false;
+            gameObject.SetActive(false);
+        }
+    }
 }

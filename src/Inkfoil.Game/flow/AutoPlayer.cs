@@ -11,7 +11,7 @@ public sealed class AutoPlayer : MonoBehaviour
     public static bool Enabled;
 
     /// <summary>Distance at which the player stops closing in and fences on the spot.</summary>
-    public const float FenceDistance = 2.2f;
+    public const float FenceDistance = 1.5f;
 
     private const float StrokeSpeed = 26f;     // reference pixels per frame
     private const float SlashSpeed = 0.33f;    // radians per frame of the up-and-down swing
@@ -42,6 +42,7 @@ public sealed class AutoPlayer : MonoBehaviour
         if (TryPress(UIPanelWin.IsOpen ? UIPanelWin.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelLose.IsOpen ? UIPanelLose.Instance?.RestartButton : null)) return;
         if (TryPress(UIPanelPvPPopup.IsOpen ? UIPanelPvPPopup.Instance?.CloseButton : null)) return;
+        if (TryPress(PowerUpChoice())) return;
 
         if (!GameStateMgr.Exists) return;
         var machine = GameStateMgr.Instance;
@@ -190,5 +191,15 @@ public sealed class AutoPlayer : MonoBehaviour
             if (r.width > 1f && r.height > 1f) return r;
         }
         return new Rect(0f, 0f, Screen.width, Screen.height * 0.4f);
+    }
+
+    // needed by economy: on a reward stage take the middle card once the cards have popped in; skip the video pick.
+    private static Button? PowerUpChoice()
+    {
+        if (!UIPanelGame.IsOpen || UIPanelGame.Instance?.PowerUpUI is not { } ui || !ui.gameObject.activeInHierarchy || ui.Selected) return null;
+        if (ui.CurrentType == SelectionType.Ad) return ui.ContinueButton;
+        if (ui.PowerUpButtons.Length == 0) return null;
+        var card = ui.PowerUpButtons[ui.PowerUpButtons.Length / 2];
+        return card.transform.localScale.X > 0.99f && !Tweens.IsTweening(card.transform) ? card.Button : null;
     }
 }

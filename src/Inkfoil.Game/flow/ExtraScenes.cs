@@ -7,6 +7,7 @@ internal static class ExtraScenes
     {
         (SandboxScene.Name, SandboxScene.Register),
         (RenderCheckScene.Name, RenderCheckScene.Register),
+        (PowerUpPreviewScene.Name, PowerUpPreviewScene.Register),
         (UiGalleryScene.Name, UiGalleryScene.Register),
         (HitsLabScene.Name, HitsLabScene.Register), // needed by hits: fight feedback look-development
         (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up

@@ -15,9 +15,12 @@ public delegate void UpgradedDelgate(UpgradeType type);
 public delegate void OfferDuelDelegate();
 public delegate void ClaimedSuperWeaponDelegate();
 
-/// <summary>Kind of power-up selection: the free pick of a reward stage or the extra one bought with a video.</summary>
+/// <summary>Kind of power-up selection: the free pick of a reward stage, the extra one bought with a video, or a chapter pick.</summary>
 public enum SelectionType
 {
-    Free = 0,
-    Chapter = 1,
+    /// <summary>Its end re-opens the drawing panel and the main menu.</summary>
+    Chapter = 0,
+    Free = 1,
+    /// <summary>The follow-up selection where every card costs a rewarded video.</summary>
+    Ad = 2,
 }

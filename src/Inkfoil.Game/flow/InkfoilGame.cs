@@ -36,6 +36,7 @@ public sealed class InkfoilGame
         HitEffects.Register(TemplateRegistry.Default); // needed by hits: the pooled sparks, numbers, heal puff and bars
         // needed by gallery: chapters name their skies; the presets are templates like the rest
         SkyPresets.Register(TemplateRegistry.Default);
+        PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);

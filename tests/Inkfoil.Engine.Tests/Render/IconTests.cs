@@ -40,25 +40,26 @@ public class IconTests
 
         Assert.Equal(new[] { "A", "B", "A" }, renderer.Calls.Select(c => c.name));
         Assert.Equal(3, cache.Count);
-        Assert.True(cache.Contains("A"));
+        Assert.True(cache.Contains(a));
+        Assert.False(cache.Contains(b, IconView.Default with { size = 64 }));
         Assert.Equal("Icon_A", first.name);
     }
 
     [Fact]
-    public void The_shared_cache_forgets_its_icons_when_a_new_host_resets_the_engine()
+    public void The_shared_cache_keeps_its_icons_across_engine_resets_and_tells_same_named_templates_apart()
     {
         var renderer = new CountingRenderer();
         IconCache.DefaultRenderer = renderer;
         try
         {
             var a = Box("A", Color.red);
-            IconCache.Shared.Get(a);
-            IconCache.Shared.Get(a);
+            var first = IconCache.Shared.Get(a);
+            _ = new EngineHost();
+            Assert.Same(first, IconCache.Shared.Get(a));
             Assert.Single(renderer.Calls);
 
-            _ = new EngineHost();
-            Assert.Equal(0, IconCache.Shared.Count);
-            IconCache.Shared.Get(Box("A", Color.green));
+            var otherA = Box("A", Color.green);
+            Assert.NotSame(first, IconCache.Shared.Get(otherA));
             Assert.Equal(2, renderer.Calls.Count);
         }
         finally
@@ -66,6 +67,7 @@ public class IconTests
             IconCache.DefaultRenderer = null;
         }
         Assert.IsType<HeadlessIconRenderer>(IconCache.DefaultRenderer);
+        Assert.Equal(0, IconCache.Shared.Count); // a new renderer starts a new cache
     }
 
     [Theory]

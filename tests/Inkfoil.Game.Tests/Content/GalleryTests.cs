@@ -74,8 +74,8 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(new HatTypes?[] { HatTypes.None, HatTypes.Crown, HatTypes.Tophat }, worn);
         // Loose bodies were made kinematic: nobody fell off the page.
         foreach (var rb in g.Content.GetComponentsInChildren<Rigidbody>()) Assert.True(rb.isKinematic);
-        var heights = skins.Select(s => s.transform.position.Y).Distinct().Count();
-        Assert.Equal(1, heights);
+        var heights = skins.Select(s => s.transform.position.Y).ToArray();
+        Assert.True(heights.Max() - heights.Min() < 1e-3f, "the fighters of one row do not stand level");
         Assert.Contains(EngineObject.FindObjectsOfType<Text>(), t => t.text == "皇冠");
     }
 

@@ -22,7 +22,7 @@ public sealed class GameIconsTests : IDisposable
         Assert.Equal(before + 1, HeadlessIconRenderer.Instance.RenderCount);
         Assert.Equal("Icon_Weapon_Katana", first.name);
         Assert.Equal(64, first.width);
-        Assert.True(IconCache.Shared.Contains("Weapon_Katana", GameIcons.WeaponView with { size = 64, roll = GameIcons.WeaponRoll(GameIcons.Registry.Get("Weapon_Katana")!) }));
+        Assert.True(IconCache.Shared.Contains(GameIcons.Registry.Get("Weapon_Katana")!, GameIcons.WeaponView with { size = 64, roll = GameIcons.WeaponRoll(GameIcons.Registry.Get("Weapon_Katana")!) }));
     }
 
     [Fact]

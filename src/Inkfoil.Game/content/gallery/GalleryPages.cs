@@ -99,10 +99,11 @@ public static class GalleryPages
         // One scale for the whole page, taken from the bare skin, so the hats are compared on the same head.
         var probe = b.Spawn(skin.Template);
         probe.transform.rotation = FaceCamera;
-        var (pmin, pmax, pr) = GalleryPageBuilder.Measure(probe);
+        var (pmin, pmax, _) = GalleryPageBuilder.Measure(probe);
         EngineObject.DestroyImmediate(probe);
-        float skinH = MathF.Max(pmax.Y - pmin.Y, 1e-3f), skinW = MathF.Max(2f * pr, 1e-3f);
-        float scale = MathF.Min(cellW * 0.92f * b.UnitsPerPixel / skinW, cellH * 0.66f * b.UnitsPerPixel / skinH);
+        // The sway turns a fighter at most 40° off the camera, which widens it by about a fifth.
+        float skinH = MathF.Max(pmax.Y - pmin.Y, 1e-3f), skinW = MathF.Max((pmax.X - pmin.X) * 1.2f, 1e-3f);
+        float scale = MathF.Min(cellW * 0.9f * b.UnitsPerPixel / skinW, cellH * 0.7f * b.UnitsPerPixel / skinH);
 
         for (int i = 0; i < n; i++)
         {

@@ -78,7 +78,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
         p.HitComboText = UiKit.Label(coins, "HitComboText", "连击: +0%", 46f, UiStyle.AccentDark, new Vector2(0.5f, 1f), new Vector2(0f, -46f), new Vector2(760f, 70f), bold: true);
         var coinIcon = UiKit.At(coins, "Coin", new Vector2(0f, 0f), new Vector2(120f, 82f), new Vector2(110f, 110f));
         coinIcon.gameObject.AddComponent<Image>().sprite = UiIcons.Coin;
-        p.EarnedCurrenctText = UiKit.Label(coins, "EarnedCurrenctText", "奖励    +0", 76f, UiStyle.Ink, new Vector2(0f, 0f), new Vector2(450f, 82f), new Vector2(600f, 110f),
+        p.EarnedCurrenctText = UiKit.Label(coins, "EarnedCurrenctText", "奖励    +0", 76f, UiStyle.Ink, new Vector2(0f, 0f), new Vector2(500f, 82f), new Vector2(600f, 110f),
             TextAnchor.MiddleLeft, bold: true);
         p.CurrencyPanel = coins.gameObject;
 
