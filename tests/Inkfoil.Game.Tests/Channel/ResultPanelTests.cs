@@ -229,6 +229,13 @@ public class LosePanelTests
         Assert.Equal(1, armor.Count);
         Assert.False(armor.CountRoot!.activeSelf);
         Assert.False(icons.Single(i => i.Type == PowerUpTypes.Healing).gameObject.activeSelf);
+        // The two shown icons sit side by side in the order first taken, centred on one row.
+        var d = RectTransform.Of(damage.gameObject).anchoredPosition;
+        var a = RectTransform.Of(armor.gameObject).anchoredPosition;
+        Assert.Equal(d.Y, a.Y);
+        Assert.Equal(-UIPanelLose.IconStep / 2f, d.X, 1);
+        Assert.Equal(UIPanelLose.IconStep / 2f, a.X, 1);
+        Assert.NotNull(damage.Picture!.sprite);
     }
 
     [Fact]
