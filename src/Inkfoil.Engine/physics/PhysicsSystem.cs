@@ -282,6 +282,17 @@ internal static class PhysicsSystem
         j.BuiltOwnBody = j.BuiltOtherBody = null;
     }
 
+    private static void SyncMovedPose(Rigidbody rb)
+    {
+        var body = rb.Body;
+        var t = rb.transform;
+        if (body == null || t.Version == rb.SyncedVersion || rb.HasMoveTarget) return;
+        CheckCompound(rb);
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        rb.SyncedVersion = t.Version;
+    }
+
     private static void FlushJoints()
     {
         s_jointsDirty = false;
@@ -297,6 +308,10 @@ internal static class PhysicsSystem
             if (wanted && same) continue;
             Unbuild(j);
             if (!wanted) continue;
+            // Joints tie the bodies in their current poses: a body whose transform moved since the last step
+            // (a fresh copy parented or placed this frame) must be there first, or the joint holds it at a stale offset.
+            SyncMovedPose(own!);
+            if (other != null) SyncMovedPose(other);
             j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor));
             j.BuiltOwn = own;
             j.BuiltOther = other;

@@ -29,11 +29,11 @@ public sealed class PlayerMovement : MonoBehaviour
         if (PlayerController != null && !PlayerController.enabled) MoveToNextStage();
     }
 
-    public void Move() => Step(Time.fixedDeltaTime);
+    public void Move() => Step(Time.fixedDeltaTime, stayOnStage: true);
 
-    public void MoveToNextStage() => Step(Time.deltaTime);
+    public void MoveToNextStage() => Step(Time.deltaTime, stayOnStage: false);
 
-    private void Step(float dt)
+    private void Step(float dt, bool stayOnStage)
     {
         if (PlayerController == null) return;
         var t = transform;
@@ -41,10 +41,14 @@ public sealed class PlayerMovement : MonoBehaviour
         float d = PlayerController.Dir.X;
         IsMoving = p.X != p.X + d;
         if (!IsMoving) return;
+        // While fencing the fighter keeps to its stage; the run to the next one crosses freely.
+        if (stayOnStage && HasGround(p) && !HasGround(new Vector3(p.X + MathF.Sign(d) * EnemyMovement.EdgeLookAhead, p.Y, p.Z))) return;
         t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(dt * Speed));
     }
 
     public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, () => IsMoving, () => Legs);
+
+    private static bool HasGround(Vector3 at) => Physics.Raycast(new Vector3(at.X, at.Y - 0.4f, at.Z), -Vector3.UnitY, 1.6f);
 }
 
 /// <summary>The walking kicks shared by the player's and the melee enemies' legs.</summary>

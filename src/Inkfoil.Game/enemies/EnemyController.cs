@@ -51,9 +51,15 @@ public abstract class EnemyController : MonoBehaviour
 
     protected virtual void CustomizePlayer() { }
 
+    /// <summary>An enemy this far below where it was placed has fallen off the stages and counts as beaten.</summary>
+    public const float FallDepth = 12f;
+
+    private float _spawnY = float.NaN;
+
     public virtual void HandleSpawn(Vector3 pos, SpawnArea area)
     {
         transform.position = new Vector3(pos.X, pos.Y, SpawnDepth);
+        _spawnY = pos.Y;
     }
 
     public virtual void SetupAttacks() { }
@@ -99,6 +105,14 @@ public abstract class EnemyController : MonoBehaviour
     protected virtual void FrameStep()
     {
         if (IsDead) return;
+        // Knocked or walked off the edge: without this the section could never be cleared.
+        if (!float.IsNaN(_spawnY) && transform.position.Y < _spawnY - FallDepth)
+        {
+            CurrentHealth = 0;
+            Healthbar?.UpdateFill(0f);
+            Death();
+            return;
+        }
         var gm = GameManager.Instance;
         if (gm.InTransition) return;
         var player = gm.PlayerController;

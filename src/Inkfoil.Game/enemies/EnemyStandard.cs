@@ -111,6 +111,7 @@ public class EnemyStandard : EnemyController
         }
 
         FlashMaterial()?.SetColor(Material.BaseColor, Color);
+        if (Skin != null) SkinTemplates.Tint(Skin, Color);
     }
 
     public override void HandleSpawn(Vector3 pos, SpawnArea area)
@@ -211,5 +212,7 @@ public class EnemyStandard : EnemyController
         var hats = DbMgr.Instance.CosmeticDb.Data;
         if (GameManager.PvpHat < 0 || GameManager.PvpHat >= hats.Count) return;
         Hat = Instantiate(hats[GameManager.PvpHat], Skin.Head).gameObject;
+        // Hats are modelled facing +z; a mirrored head faces −z.
+        if (SkinTemplates.IsMirrored(Skin)) Hat.transform.localRotation = MathUtil.Euler(0f, 180f, 0f);
     }
 }

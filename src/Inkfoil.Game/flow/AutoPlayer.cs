@@ -11,7 +11,7 @@ public sealed class AutoPlayer : MonoBehaviour
     public static bool Enabled;
 
     /// <summary>Distance at which the player stops closing in and fences on the spot.</summary>
-    public const float FenceDistance = 2.2f;
+    public const float FenceDistance = 1.5f;
 
     private const float StrokeSpeed = 26f;     // reference pixels per frame
     private const float SlashSpeed = 0.33f;    // radians per frame of the up-and-down swing

@@ -87,6 +87,23 @@ public class BodyTests
         Assert.True(a.velocity.Length() < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, 1.5f)]
+    public void A_joint_made_the_frame_a_body_is_placed_holds_the_placed_pose(float dy, float dx)
+    {
+        var a = PhysicsWorld.Box(new Vector3(0, 3, 0), Vector3.One * 0.4f, gravity: false, name: "A");
+        var b = PhysicsWorld.Box(new Vector3(0, 2, 0), Vector3.One * 0.4f, gravity: false, name: "B");
+        _w.Steps(1);
+        // Placed and joined before the next step, as a fresh copy is dressed and spawned in one frame.
+        var placed = new Vector3(dx, 2 + dy, 0);
+        b.transform.position = placed;
+        b.gameObject.AddComponent<CharacterJoint>().connectedBody = a;
+        _w.Host.RunSeconds(1f);
+        Assert.True(Vector3.Distance(placed - new Vector3(0, 3, 0), b.position - a.position) < 0.02f,
+            $"B should stay at {placed} from A, is at {b.position} from {a.position}");
+    }
+
     private static (Ragdoll doll, Rigidbody[] parts) Puppet(Vector3 at)
     {
         var root = new GameObject("Skin");

@@ -90,7 +90,6 @@ public sealed class ContentTests : IDisposable
         { "powerups.json", "\"Type\": \"Armor\"", "\"Type\": \"Healing\"", "", "no entry for Armor" },
         { "attacks.json", "\"TimeToComplete\": 1.1", "\"TimeToComplete\": 0", "entry 2 (thrust_mid)", "must be above 0" },
         { "attacks.json", "[0.5, 0.8, -0.376]", "[0.5, 0.8]", "entry 2 (thrust_mid)", "position 0 must be a list of three numbers" },
-        { "levels.json", "\"Stage\": \"Castle_1\"", "\"Stage\": \"Graveyard_1\"", "chapter 0 (训练场) section 2", "Graveyard_1 has no entry in stages.json" },
         { "levels.json", "\"SpawnTime\": 5, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 5, \"SpawnArae\": \"Right\"", "chapter 0 (训练场) section 1 enemy 1", "unknown key 'SpawnArae'" },
         { "levels.json", "\"SpawnTime\": 6, \"SpawnArea\": \"Right\"", "\"SpawnTime\": -6, \"SpawnArea\": \"Right\"", "chapter 0 (训练场) section 2 enemy 2", "must be at least 0" },
         { "weapons.json", "\"Type\": \"IcePick\"", "\"Type\": \"None\"", "", "no entry for IcePick" },
@@ -118,6 +117,24 @@ public sealed class ContentTests : IDisposable
         Assert.Equal(entry, e.Entry);
         Assert.Contains(problem, e.Message);
         Assert.StartsWith(file, e.Message);
+    }
+
+    [Fact]
+    public void A_section_on_a_stage_the_stage_table_lacks_is_named()
+    {
+        // Every stage type has a row in the shipped table, so the fixture drops one first.
+        var dir = FixtureWith("stages.json", t => string.Join('\n', t.Split('\n').Where(l => !l.Contains("\"Stage_Graveyard_1\"", StringComparison.Ordinal))));
+        var levels = Path.Combine(dir, "levels.json");
+        var text = File.ReadAllText(levels);
+        int at = text.IndexOf("\"Stage\": \"Castle_1\"", StringComparison.Ordinal);
+        Assert.True(at >= 0);
+        File.WriteAllText(levels, text[..at] + "\"Stage\": \"Graveyard_1\"" + text[(at + "\"Stage\": \"Castle_1\"".Length)..]);
+
+        var e = Assert.Throws<ContentException>(() => GameContent.Load(dir, new TemplateRegistry()));
+
+        Assert.Equal("levels.json", e.File);
+        Assert.Equal("chapter 0 (训练场) section 2", e.Entry);
+        Assert.Contains("Graveyard_1 has no entry in stages.json", e.Message);
     }
 
     [Fact]

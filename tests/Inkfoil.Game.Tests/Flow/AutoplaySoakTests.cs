@@ -6,38 +6,57 @@ namespace Inkfoil.Game.Tests.Flow;
 /// <summary>The built-in player runs the shipped first chapter headless, through the pointer only.</summary>
 public class AutoplaySoakTests
 {
-    [Fact]
-    public void Autoplay_StartsTheChapterByDrawing_AndLandsHits_WithoutErrors()
+    /// <summary>Two and a half minutes of play at 60 frames a second.</summary>
+    private const int FrameBudget = 150 * 60;
+
+    // The channel glue writes its video-readiness and interstitial diagnostics to the error log by design.
+    private static bool IsChannelDiagnostic(string message) =>
+        message.Contains(":::", StringComparison.Ordinal) || message == VessikManager.OppoPlaqueLog;
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(7)]
+    public void Autoplay_ClearsSections_AndEndsTheChapter_WithoutErrors(int seed)
     {
         var errors = new List<string>();
         void OnLog(string message, string stack, LogType type)
         {
-            if (type is LogType.Error or LogType.Exception) errors.Add(message);
+            if (type is LogType.Error or LogType.Exception && !IsChannelDiagnostic(message)) errors.Add($"{type}: {message}");
         }
         Debug.logMessageReceived += OnLog;
         try
         {
-            using var h = new GameHarness(seed: 99, extraArgs: "--autoplay");
+            using var h = new GameHarness(seed: seed, extraArgs: "--autoplay");
             h.Game.Start();
-            h.RunUntil(() => GameHarness.InGameScene && GameManager.Instance.CurrentLevel != null, 200, "the game scene");
+            h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentLevel != null, 200, "the game scene");
             Assert.True(AutoPlayer.Enabled);
-            Assert.NotNull(EngineObject.FindObjectOfType<AutoPlayer>());
+            var player = EngineObject.FindObjectOfType<AutoPlayer>();
+            Assert.NotNull(player);
 
-            int startTotal = SaveMgr.SaveData.TotalLevel;
-            int bestHit = 0;
-            // Thirty seconds of play: the player must start the chapter by drawing, keep stroking and land hits.
-            for (int frame = 0; frame < 30 * 60; frame++)
+            int bestSection = 0, kills = 0;
+            bool won = false, lost = false;
+            var seenDead = new HashSet<EnemyController>();
+            int frame = 0;
+            for (; frame < FrameBudget && !(won || lost) ; frame++)
             {
                 h.RunFrame();
                 if (!GameManager.Exists) continue;
+                bestSection = Math.Max(bestSection, SaveMgr.SaveData.CurrentSection);
                 foreach (var e in GameManager.Instance.SpawnedEnemies)
-                    if (e != null) bestHit = Math.Max(bestHit, e.MaxHealth - e.CurrentHealth);
+                    if (e != null && e.IsDead && seenDead.Add(e)) kills++;
+                won |= UIPanelWin.IsOpen;
+                lost |= UIPanelLose.IsOpen;
             }
-            var player = EngineObject.FindObjectOfType<AutoPlayer>()!;
-            bool progressed = SaveMgr.SaveData.TotalLevel > startTotal || UIPanelLose.IsOpen || GameStateMgr.Instance.CurrentState == GameStateMgr.GameState;
-            Assert.True(progressed, "the chapter never started");
-            Assert.True(player.Strokes >= 10, $"only {player.Strokes} strokes");
-            Assert.True(bestHit > 0, "no enemy was ever hit");
+
+            Assert.True(kills > 0, "no enemy died");
+            Assert.True(bestSection > 0 || won, $"no section was cleared in {frame} frames");
+            Assert.True(won || lost, $"the chapter was neither won nor lost in {frame} frames (best section {bestSection}, {kills} kills)");
+            Assert.True(player!.Strokes >= 10, $"only {player.Strokes} strokes");
+
+            // The panel's button leads on: the demo starts the chapter again (or the next one) by itself.
+            h.RunUntil(() => player.ButtonsPressed > 0, 20 * 60, "a press on the win or lose panel");
+            h.RunUntil(() => GameManager.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.GameState
+                             && !UIPanelWin.IsOpen && !UIPanelLose.IsOpen, 20 * 60, "the next run to start");
         }
         finally
         {

@@ -30,6 +30,7 @@ public static class SkinTemplates
     };
 
     private static readonly Dictionary<SkinType, Prefab> s_prefabs = new();
+    private static readonly Dictionary<SkinType, Prefab> s_opponents = new();
 
     /// <summary>The template of a skin (one per <see cref="SkinType"/>).</summary>
     public static Prefab Get(SkinType type)
@@ -48,9 +49,53 @@ public static class SkinTemplates
 
     public static string TemplateName(SkinType type) => "Skin_" + type;
 
+    /// <summary>
+    /// The skin as an opponent wears it: mirrored front to back, so an unturned enemy on the right shows its face
+    /// to the camera while its weapon arm still reaches left toward the player.
+    /// </summary>
+    public static Prefab GetOpponent(SkinType type)
+    {
+        lock (s_opponents)
+        {
+            if (!s_opponents.TryGetValue(type, out var p))
+            {
+                var style = s_styles.First(s => s.Type == type);
+                p = new Prefab(TemplateName(type) + "_Opponent", root => Build(root, style, mirrored: true));
+                s_opponents[type] = p;
+            }
+            return p;
+        }
+    }
+
+    /// <summary>The opponent's version of one of these skins; any other skin is worn as it is.</summary>
+    public static SkinData? ForOpponent(SkinData? skin)
+    {
+        if (skin == null || !s_styles.Any(s => s.Type == skin.Type)) return skin;
+        return ReferenceEquals(skin, Get(skin.Type).Get<SkinData>()) ? GetOpponent(skin.Type).Get<SkinData>() : skin;
+    }
+
+    /// <summary>Colours a skin copy: body and arms take <paramref name="tint"/>, legs a darker and the belly a lighter shade.</summary>
+    public static void Tint(SkinData skin, Color tint)
+    {
+        foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            var m = r.sharedMaterial;
+            if (m == null) continue;
+            switch (m.name)
+            {
+                case "Skin": m.color = tint; break;
+                case "SkinDark": m.color = Color.Lerp(tint, CastKit.Ink, 0.45f); break;
+                case "Belly": m.color = Color.Lerp(tint, Color.white, 0.35f); break;
+            }
+        }
+    }
+
+    /// <summary>True for a copy of an opponent's (mirrored) skin, whose head faces local −z.</summary>
+    public static bool IsMirrored(SkinData skin) => skin.GetComponent<MirroredSkin>() != null;
+
     public static IEnumerable<SkinType> All => s_styles.Select(s => s.Type);
 
-    private static void Build(GameObject root, Style s)
+    private static void Build(GameObject root, Style s, bool mirrored = false)
     {
         var data = root.AddComponent<SkinData>();
         data.Type = s.Type;
@@ -134,8 +179,23 @@ public static class SkinTemplates
         armor.gameObject.SetActive(false);
         data.Armor = armor.gameObject;
 
+        if (mirrored)
+        {
+            // Reflect the built body through its side plane: every pose, collider and joint axis has its z turned.
+            foreach (var t in root.GetComponentsInChildren<Transform>(true))
+            {
+                if (ReferenceEquals(t, root.transform)) continue;
+                t.localPosition = MirrorZ(t.localPosition);
+                t.localRotation = MirrorZ(t.localRotation);
+            }
+            foreach (var c in root.GetComponentsInChildren<SphereCollider>(true)) c.center = MirrorZ(c.center);
+            foreach (var c in root.GetComponentsInChildren<CapsuleCollider>(true)) c.center = MirrorZ(c.center);
+            foreach (var j in root.GetComponentsInChildren<CharacterJoint>(true)) j.axis = MirrorZ(j.axis);
+            root.AddComponent<MirroredSkin>();
+        }
+
         var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = BuildClips(s);
+        animator.runtimeAnimatorController = BuildClips(s, mirrored);
         animator.enabled = false;
         data.Animator = animator;
         root.AddComponent<RagdollController>().Animator = animator;
@@ -204,8 +264,10 @@ public static class SkinTemplates
     }
 
     // Procedural clips: the run and the dance while the ragdoll is locked, and the two ranged poses.
-    private static AnimatorController BuildClips(Style s)
+    private static AnimatorController BuildClips(Style s, bool mirrored)
     {
+        // Turns about x and y change sign in the mirror; turns about z (in the side plane) keep theirs.
+        Keyframe R(float t, float x, float y, float z) => mirrored ? new(t, new Vector3(-x, -y, z)) : new(t, new Vector3(x, y, z));
         var ctl = new AnimatorController();
         const string thighL = "Pelvis/ThighL", thighR = "Pelvis/ThighR", shinL = "Pelvis/ThighL/ShinL", shinR = "Pelvis/ThighR/ShinR";
         const string shoulder = "Pelvis/Shoulder", elbow = "Pelvis/Shoulder/Elbow", off = "Pelvis/OffShoulder";
@@ -213,43 +275,50 @@ public static class SkinTemplates
         var headAt = new Vector3(0f, s.HeadY - HipY, 0f);
 
         var run = new AnimationClip("Run", 0.42f)
-            .Rotation(thighL, K(0f, 40, 0, 0), K(0.21f, -40, 0, 0))
-            .Rotation(thighR, K(0f, -40, 0, 0), K(0.21f, 40, 0, 0))
-            .Rotation(shinL, K(0f, -10, 0, 0), K(0.1f, -55, 0, 0), K(0.21f, -20, 0, 0), K(0.31f, 0, 0, 0))
-            .Rotation(shinR, K(0f, -20, 0, 0), K(0.1f, 0, 0, 0), K(0.21f, -10, 0, 0), K(0.31f, -55, 0, 0))
+            .Rotation(thighL, R(0f, 40, 0, 0), R(0.21f, -40, 0, 0))
+            .Rotation(thighR, R(0f, -40, 0, 0), R(0.21f, 40, 0, 0))
+            .Rotation(shinL, R(0f, -10, 0, 0), R(0.1f, -55, 0, 0), R(0.21f, -20, 0, 0), R(0.31f, 0, 0, 0))
+            .Rotation(shinR, R(0f, -20, 0, 0), R(0.1f, 0, 0, 0), R(0.21f, -10, 0, 0), R(0.31f, -55, 0, 0))
             .Position("Pelvis/Body", K(0f, bodyAt), K(0.105f, bodyAt + new Vector3(0, 0.06f, 0)), K(0.21f, bodyAt), K(0.315f, bodyAt + new Vector3(0, 0.06f, 0)))
             .Position("Pelvis/Head", K(0f, headAt), K(0.105f, headAt + new Vector3(0, 0.07f, 0)), K(0.21f, headAt), K(0.315f, headAt + new Vector3(0, 0.07f, 0)))
             // Blade carried up and back over the shoulder while running.
-            .Rotation(shoulder, K(0f, -20, 0, -70), K(0.21f, -10, 0, -64))
-            .Rotation(elbow, K(0f, 0, 0, 95))
-            .Rotation(off, K(0f, 40, 0, 30), K(0.21f, -40, 0, 30));
+            .Rotation(shoulder, R(0f, -20, 0, -70), R(0.21f, -10, 0, -64))
+            .Rotation(elbow, R(0f, 0, 0, 95))
+            .Rotation(off, R(0f, 40, 0, 30), R(0.21f, -40, 0, 30));
         ctl.AddState("Run", run);
 
         var dance = new AnimationClip("Dance", 0.8f)
-            .Rotation("Pelvis/Body", K(0f, 0, 0, 10), K(0.4f, 0, 0, -10))
+            .Rotation("Pelvis/Body", R(0f, 0, 0, 10), R(0.4f, 0, 0, -10))
             .Position("Pelvis/Body", K(0f, bodyAt), K(0.2f, bodyAt + new Vector3(0, 0.1f, 0)), K(0.4f, bodyAt), K(0.6f, bodyAt + new Vector3(0, 0.1f, 0)))
-            .Rotation("Pelvis/Head", K(0f, 0, 0, -14), K(0.4f, 0, 0, 14))
+            .Rotation("Pelvis/Head", R(0f, 0, 0, -14), R(0.4f, 0, 0, 14))
             .Position("Pelvis/Head", K(0f, headAt), K(0.2f, headAt + new Vector3(0, 0.12f, 0)), K(0.4f, headAt), K(0.6f, headAt + new Vector3(0, 0.12f, 0)))
-            .Rotation(shoulder, K(0f, 0, 0, -120), K(0.4f, 0, 0, -150))
-            .Rotation(elbow, K(0f, 0, 0, 30), K(0.4f, 0, 0, -10))
-            .Rotation(off, K(0f, 0, 0, 150), K(0.4f, 0, 0, 120))
-            .Rotation(thighL, K(0f, 0, 0, -15), K(0.4f, 0, 0, 5))
-            .Rotation(thighR, K(0f, 0, 0, -5), K(0.4f, 0, 0, 15));
+            .Rotation(shoulder, R(0f, 0, 0, -120), R(0.4f, 0, 0, -150))
+            .Rotation(elbow, R(0f, 0, 0, 30), R(0.4f, 0, 0, -10))
+            .Rotation(off, R(0f, 0, 0, 150), R(0.4f, 0, 0, 120))
+            .Rotation(thighL, R(0f, 0, 0, -15), R(0.4f, 0, 0, 5))
+            .Rotation(thighR, R(0f, 0, 0, -5), R(0.4f, 0, 0, 15));
         ctl.AddState("Dance", dance);
 
         var shoot = new AnimationClip("Shoot", 0.6f, loop: false)
-            .Rotation(shoulder, K(0f, 0, 0, -60), K(0.25f, 0, 0, -95), K(0.35f, 0, 0, -80), K(0.6f, 0, 0, -60))
-            .Rotation(off, K(0f, 0, 0, -80), K(0.25f, 0, 0, -100), K(0.6f, 0, 0, -80));
+            .Rotation(shoulder, R(0f, 0, 0, -60), R(0.25f, 0, 0, -95), R(0.35f, 0, 0, -80), R(0.6f, 0, 0, -60))
+            .Rotation(off, R(0f, 0, 0, -80), R(0.25f, 0, 0, -100), R(0.6f, 0, 0, -80));
         ctl.AddState("Shoot", shoot);
 
         var toss = new AnimationClip("Throw", 0.6f, loop: false)
-            .Rotation(shoulder, K(0f, 0, 0, -150), K(0.2f, 0, 0, -170), K(0.35f, 0, 0, -40), K(0.6f, 0, 0, -60))
-            .Rotation("Pelvis/Body", K(0f, 0, 0, 8), K(0.35f, 0, 0, -8), K(0.6f, 0, 0, 0));
+            .Rotation(shoulder, R(0f, 0, 0, -150), R(0.2f, 0, 0, -170), R(0.35f, 0, 0, -40), R(0.6f, 0, 0, -60))
+            .Rotation("Pelvis/Body", R(0f, 0, 0, 8), R(0.35f, 0, 0, -8), R(0.6f, 0, 0, 0));
         ctl.AddState("Throw", toss);
         ctl.DefaultState = "Run";
         return ctl;
     }
 
-    private static Keyframe K(float t, float x, float y, float z) => new(t, new Vector3(x, y, z));
     private static Keyframe K(float t, Vector3 v) => new(t, v);
+
+    private static Vector3 MirrorZ(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    // Reflecting through the xy plane keeps a turn's z part and flips its x and y parts.
+    private static Quaternion MirrorZ(Quaternion q) => new(-q.X, -q.Y, q.Z, q.W);
 }
+
+/// <summary>Marks a skin built mirrored front to back (an opponent's).</summary>
+public sealed class MirroredSkin : MonoBehaviour { }

@@ -36,7 +36,8 @@ public sealed class EnemyParts
     /// <summary>Skins and weapons through the template tables, attack paths by name from attacks.json.</summary>
     public static EnemyParts FromContent() => new()
     {
-        Skin = t => GameContent.Current.SkinDb.Find(t),
+        // Opponents wear the mirrored skins so they face the camera while reaching toward the player.
+        Skin = t => SkinTemplates.ForOpponent(GameContent.Current.SkinDb.Find(t)),
         Weapon = t => GameContent.Current.WeaponDb.Find(t),
         Attack = name => FindAttack(GameContent.Current.AttackDb, name),
     };
@@ -184,7 +185,8 @@ public static class EnemyTemplates
         enemy.GoldDrop = b.Gold;
         enemy.HeartDropModifier = b.HeartModifier;
         enemy.Scale = b.Scale;
-        enemy.HealthbarOffset = new Vector3(0f, 2.2f + 0.8f * b.Scale, 0f);
+        // Just over the head (the skin is scaled with the root), so bar and fighter read as one.
+        enemy.HealthbarOffset = new Vector3(0f, 0.3f + 1.3f * b.Scale, 0f);
         enemy.Mesh = mesh;
         enemy.Collider = body;
         enemy.Rb = rb;

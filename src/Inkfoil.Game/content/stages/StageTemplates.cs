@@ -7,7 +7,7 @@ namespace Inkfoil.Game;
 /// fight stages and the duel arena. Every stage has the same floor height, depth and fighting line, so
 /// stages placed side by side form one continuous walk.
 /// </summary>
-public static class StageTemplates
+public static partial class StageTemplates
 {
     public const float FightWidth = 10f;
     public const float TutorialWidth = 10f;
@@ -29,6 +29,22 @@ public static class StageTemplates
         (StageType.Castle_1, r => BuildCastle(r, StageType.Castle_1, courtyard: false)),
         (StageType.Castle_2, r => BuildCastle(r, StageType.Castle_2, courtyard: true)),
         (StageType.PVP, BuildArena),
+        (StageType.Dungeon_Pit, BuildDungeonPit),
+        (StageType.Dungeon_End, BuildDungeonEnd),
+        (StageType.Forest_Stage_1, BuildForest),
+        (StageType.Castle_3, BuildRampart),
+        (StageType.Castle_4, BuildThroneRoom),
+        (StageType.Fort_1, r => BuildFort(r, StageType.Fort_1, FortLayout.Watch)),
+        (StageType.Fort_2, r => BuildFort(r, StageType.Fort_2, FortLayout.Gate)),
+        (StageType.Fort_3, r => BuildFort(r, StageType.Fort_3, FortLayout.Camp)),
+        (StageType.Fort_4, r => BuildFort(r, StageType.Fort_4, FortLayout.Towers)),
+        (StageType.Col_1, r => BuildColosseum(r, StageType.Col_1, ColosseumLayout.Arches)),
+        (StageType.Col_2, r => BuildColosseum(r, StageType.Col_2, ColosseumLayout.Ruins)),
+        (StageType.Col_3, r => BuildColosseum(r, StageType.Col_3, ColosseumLayout.Box)),
+        (StageType.Graveyard_1, r => BuildGraveyard(r, StageType.Graveyard_1, GraveLayout.Field)),
+        (StageType.Graveyard_2, r => BuildGraveyard(r, StageType.Graveyard_2, GraveLayout.Crypt)),
+        (StageType.Graveyard_3, r => BuildGraveyard(r, StageType.Graveyard_3, GraveLayout.Chapel)),
+        (StageType.Graveyard_4, r => BuildGraveyard(r, StageType.Graveyard_4, GraveLayout.Mausoleum)),
     };
 
     private static readonly Dictionary<StageType, Prefab> s_prefabs = new();

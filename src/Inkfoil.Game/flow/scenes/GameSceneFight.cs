@@ -38,23 +38,29 @@ public static partial class GameScene
     }
 
     /// <summary>Downward tilt of the fight camera: the fighters sit in the upper part of the portrait screen, above the drawing panel.</summary>
-    public const float CameraPitch = 24f;
+    public const float CameraPitch = 25f;
+
+    /// <summary>
+    /// Where the camera sits from the fighters, in the group's frame: far and high enough that two fighters, their
+    /// bars and the stage's front edge read in the upper half, with a narrow lens so the puppets keep their shape.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 5f, 19f);
 
     private static CameraController BuildCameraRig(Transform player)
     {
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var cam = camGo.AddComponent<Camera>();
-        cam.fieldOfView = 50f;
-        cam.nearClipPlane = 0.3f;
+        cam.fieldOfView = 42f;
+        cam.nearClipPlane = 0.5f;
         cam.farClipPlane = 200f;
 
-        var controller = CameraController.Create(cam, player, new Vector3(0f, 3f, 11f));
+        var controller = CameraController.Create(cam, player, CameraOffset);
         controller.VirtualCamera!.transform.eulerAngles = new Vector3(CameraPitch, 0f, 0f);
         controller.TargetGroup!.transform.position = s_framingStart;
-        // Framing for a portrait screen: two fighters a few units apart fill the width with room to move.
-        controller.MaxZoom = 48f;
-        controller.MinZoom = 62f;
-        controller.ZoomLimit = 16f;
+        // A close pair is framed at 38 degrees; a group spread over 14 units opens up to 54.
+        controller.MaxZoom = 38f;
+        controller.MinZoom = 54f;
+        controller.ZoomLimit = 14f;
         controller.VirtualCamera.fieldOfView = cam.fieldOfView;
         return controller;
     }
