@@ -120,6 +120,27 @@ public class PromotionalBuildTests
     }
 
     [Fact]
+    public void APromotionalBuild_GrantsAgainAtTheNextLaunch_WithoutListingAnythingTwice()
+    {
+        // The record a first promotional launch left behind.
+        var every = Enum.GetValues<WeaponType>().Select(w => (int)w).ToArray();
+        var earlier = new { Currency = 100000, Tickets = 0, UnlockedWeapons = every.Reverse().Concat(every).ToArray(), LaunchCount = 1 };
+        var h = new GameHarness(prepare: dir => File.WriteAllText(dir + SaveMgr.FileName, JsonSerializer.Serialize(earlier)),
+            extraArgs: new[] { "--channel", "sucai", "--ads", "never" });
+        using (h)
+        {
+            h.Game.Start();
+            h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState, 240, "the menu state");
+            var save = SaveMgr.SaveData;
+            var content = GameContent.Current;
+            Assert.Equal(content.WeaponDb.Entries.Select(e => e.Type), save.UnlockedWeapons);
+            Assert.Equal(content.CosmeticDb.Entries.Select(e => e.Type).Distinct(), save.UnlockedHats);
+            Assert.Equal(200000, save.Currency);
+            Assert.Equal(3, save.Tickets);
+        }
+    }
+
+    [Fact]
     public void AnOrdinaryChannel_KeepsThePlayersOwnUnlocks()
     {
         using var h = Boot("--channel", "vivo");

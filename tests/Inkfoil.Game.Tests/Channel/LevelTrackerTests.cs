@@ -48,6 +48,19 @@ public class LevelTrackerTests
     }
 
     [Fact]
+    public void ALaterSetup_TurnsAFormerRewardMarkerBackIntoAPlainOne()
+    {
+        using var h = Boot();
+        Tracker.Setup(FiveSectionsRewardThird());
+        var plain = FiveSectionsRewardThird();
+        plain.Sections[2] = new Section { Stage = StageType.Dungeon_Cell };
+        Tracker.Setup(plain);
+        var marker = Tracker.Marker(2)!;
+        Assert.Equal(LevelTrackerUI.MarkerSize, marker.rectTransform.sizeDelta);
+        Assert.False(marker.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
     public void AFadeDuringTheCompletionAnimation_IsSkipped()
     {
         using var h = Boot();

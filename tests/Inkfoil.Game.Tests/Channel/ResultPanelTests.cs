@@ -162,6 +162,23 @@ public class WinPanelTests
         Assert.Equal("决斗胜利!", UIPanelWin.Instance!.LevelCompleteText!.text);
         Assert.False(GameManager.PvpMode);
     }
+
+    [Fact]
+    public void ADuelWin_ReportsTheCurrentChapter_AndStillStepsTheUnlockBar()
+    {
+        using var h = Boot();
+        SaveMgr.SaveData.CurrentLevel = 2;
+        GameManager.PvpMode = true;
+        int before = h.StatisticsLines().Length;
+        Win(h, 0, 10, 0f);
+        var lines = Statistics(h).Skip(before).ToList();
+        Assert.Equal("3", lines.First(l => l.GetProperty("event").GetString() == "level_finish").GetProperty("level").GetString());
+        Assert.Contains(("self_InGame", "level", "3"), Custom(h));
+        var win = UIPanelWin.Instance!;
+        h.RunUntil(() => win.TimelineDone, 60 * 10, "the end of the timeline");
+        Assert.Equal(0.5f, SaveMgr.SaveData.UnlockProgress);
+        Assert.Equal("50%", win.UnlockPercentText!.text);
+    }
 }
 
 public class LosePanelTests
@@ -212,6 +229,13 @@ public class LosePanelTests
         Assert.Equal(1, armor.Count);
         Assert.False(armor.CountRoot!.activeSelf);
         Assert.False(icons.Single(i => i.Type == PowerUpTypes.Healing).gameObject.activeSelf);
+        // The two shown icons sit side by side in the order first taken, centred on one row.
+        var d = RectTransform.Of(damage.gameObject).anchoredPosition;
+        var a = RectTransform.Of(armor.gameObject).anchoredPosition;
+        Assert.Equal(d.Y, a.Y);
+        Assert.Equal(-UIPanelLose.IconStep / 2f, d.X, 1);
+        Assert.Equal(UIPanelLose.IconStep / 2f, a.X, 1);
+        Assert.NotNull(damage.Picture!.sprite);
     }
 
     [Fact]
@@ -271,7 +295,12 @@ public class LosePanelTests
         Local.Sponsor!.Complete(false);
         Assert.False(SceneLoader.Instance.DidStartLevelLoad);
 
-        h.RunSeconds(1.1f);
+        // Leaving waits a second, as restart does in a chapter.
+        Assert.False(lose.RestartButton!.gameObject.activeSelf);
+        h.RunSeconds(0.8f);
+        Assert.False(lose.RestartButton.gameObject.activeSelf);
+        h.RunSeconds(0.3f);
+        Assert.True(lose.RestartButton.gameObject.activeSelf);
         lose.RestartButton!.onClick.Invoke();
         Assert.False(GameManager.PvpMode);
         Assert.True(SceneLoader.Instance.DidStartLevelLoad);

@@ -93,13 +93,17 @@ public class PickupTests
     {
         using var h = GameHarness.BootToMenu();
         SetHealth(health, 100);
-        Player.HeartHeal = 10;
+        Player.HeartHeal = 0;
+        Gm.HandlePowerUp(PowerUpTypes.HeartHeal);
+        Gm.HandlePowerUp(PowerUpTypes.HeartHeal);
+        Assert.Equal(10, Player.HeartHeal);
         var heart = Spawn<HeartCollect>(PickupTemplates.Heart, Away(1.5f));
         heart.Setup();
 
         h.RunUntil(() => !heart.gameObject.activeSelf, 120, "the heart to arrive");
         h.RunSeconds(1f);
 
+        Assert.Equal(30, heart.Heal);
         Assert.Equal(expected, Player.CurrentHealth);
         Assert.Equal(1, Reports(MissionType.COLLECTHEART));
     }

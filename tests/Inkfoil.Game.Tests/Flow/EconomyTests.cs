@@ -37,6 +37,74 @@ public sealed class EconomyTests : IDisposable
         Assert.Equal(new[] { expected }, collected);
     }
 
+    /// <summary>A fallen enemy as the run reports it; the section still has others so it does not end.</summary>
+    private static void KillEnemy(int gold, float heartModifier, Vector3 pos)
+    {
+        var go = new GameObject("FallenEnemy");
+        go.SetActive(false);
+        var enemy = go.AddComponent<EnemyStandard>();
+        enemy.GoldDrop = gold;
+        enemy.HeartDropModifier = heartModifier;
+        go.transform.position = pos;
+        Gm.EnemiesRemaining = 5;
+        Gm.OnEnemyDeath(enemy);
+    }
+
+    [Fact]
+    public void AnEnemysDeath_CreditsItsScaledCoins_ThreeQuartersOfASecondLater()
+    {
+        using var h = GameHarness.BootToMenu();
+        var save = SaveMgr.SaveData;
+        save.MoneyUpgrade = 3;
+        int start = save.Currency;
+        KillEnemy(25, 0f, new Vector3(2f, 1f, -2.9f));
+        Assert.Equal(29, Gm.CollectedCurrency);
+        Assert.Equal(10, EngineObject.FindObjectsOfType<CashCollect>().Length);
+        h.RunSeconds(0.7f);
+        Assert.Equal(start, save.Currency);
+        h.RunSeconds(0.1f);
+        Assert.Equal(start + 29, save.Currency);
+    }
+
+    [Theory]
+    [InlineData(100, 0f, 20, 0)]   // full health: never
+    [InlineData(30, 1f, 3, 3)]     // (1 + 0.2) × 1.25 is above 1: always (fewer kills than pooled hearts)
+    public void Hearts_DropByTheChance_ThroughTheRun(int health, float heartChance, int kills, int expected)
+    {
+        using var h = GameHarness.BootToMenu();
+        var p = Gm.PlayerController!;
+        p.MaxHealth = 100;
+        p.CurrentHealth = health;
+        p.HeartChance = heartChance;
+        for (int i = 0; i < kills; i++) KillEnemy(1, 0f, new Vector3(2f + i * 0.1f, 1f, -2.9f));
+        Assert.Equal(expected, EngineObject.FindObjectsOfType<HeartCollect>().Length);
+    }
+
+    [Fact]
+    public void Armour_FromPicksAndTheSuperWeapon_NeverExceedsAHundred()
+    {
+        using var h = GameHarness.BootToMenu();
+        var p = Gm.PlayerController!;
+        p.CurrentArmor = 0;
+        var seen = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            Gm.HandlePowerUp(PowerUpTypes.Armor);
+            seen.Add(p.CurrentArmor);
+        }
+        Assert.Equal(new[] { 35, 70, 100 }, seen);
+        Assert.Equal(100, p.MaxArmor);
+        try
+        {
+            Gm.GiveSuperWeapon();
+            Assert.Equal(100, p.CurrentArmor);
+            p.CurrentArmor = 80;
+            Gm.GiveSuperWeapon();
+            Assert.Equal(100, p.CurrentArmor);
+        }
+        finally { GameManager.SuperWeapon = false; }
+    }
+
     [Fact]
     public void ACoinBurst_AlwaysThrowsTenCoins()
     {

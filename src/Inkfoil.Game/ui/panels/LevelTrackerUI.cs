@@ -167,12 +167,11 @@ public sealed class LevelTrackerUI : MonoBehaviour
             var img = marker.GetComponent<Image>();
             if (img != null) img.color = PendingColor;
             marker.localScale = Vector3.One;
-            if (level.Sections[i].Stage == StageType.PowerUp)
-            {
-                if (marker.childCount > 0) marker.GetChild(0).gameObject.SetActive(true);
-                rt.sizeDelta = RewardSize;
-                if (img != null) img.cornerRadius = 1.6f;
-            }
+            // A marker laid out before as a reward section goes back to a plain one.
+            bool reward = level.Sections[i].Stage == StageType.PowerUp;
+            if (marker.childCount > 0) marker.GetChild(0).gameObject.SetActive(reward);
+            rt.sizeDelta = reward ? RewardSize : MarkerSize;
+            if (img != null) img.cornerRadius = reward ? 1.6f : 3f;
         }
         if (level.Sections.Length > ProgressParent.childCount)
             Debug.LogWarning($"Chapter '{level.Name}' has {level.Sections.Length} sections; the tracker shows {ProgressParent.childCount}");

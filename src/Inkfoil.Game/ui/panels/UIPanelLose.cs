@@ -99,6 +99,12 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
             tally.Glyph = UiKit.Label(rt, "Glyph", "", 46f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 90f), bold: true);
             tally.Glyph.outlineColor = UiStyle.Ink;
             tally.Glyph.outlineWidth = 4f;
+            var picture = UiKit.Stretch(rt, "Picture");
+            picture.offsetMin = new Vector2(6f, 6f);
+            picture.offsetMax = new Vector2(-6f, -6f);
+            tally.Picture = picture.gameObject.AddComponent<Image>();
+            tally.Picture.raycastTarget = false;
+            picture.gameObject.SetActive(false);
             var count = UiKit.At(rt, "Count", new Vector2(1f, 0f), new Vector2(-4f, 10f), new Vector2(62f, 40f));
             UiKit.Image(count, UiStyle.Ink, 20f, false);
             tally.CountText = UiKit.Label(count, "CountText", "x2", 30f, UiStyle.Paper, UiKit.Center, Vector2.Zero, new Vector2(60f, 38f), bold: true);
@@ -157,6 +163,7 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         }
 
         foreach (var type in save.CurrentPowerUps) UpdateCurrentPowerUps(type);
+        PackIcons(save.CurrentPowerUps);
 
         StartCoroutine(ShowRestartLater());
 
@@ -179,6 +186,30 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         RestartButton.gameObject.SetActive(true);
         RestartButton.transform.localScale = new Vector3(0.6f);
         RestartButton.transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack);
+    }
+
+    public const int IconsPerRow = 5;
+    public const float IconStep = 150f;
+
+    /// <summary>
+    /// Places the icons that show side by side, centred, in the order their power-ups were first taken, so a
+    /// run with a few picks reads as one tidy row rather than scattered slots.
+    /// </summary>
+    public void PackIcons(IReadOnlyList<PowerUpTypes> picks)
+    {
+        var shown = new List<PowerUpTally>();
+        foreach (var type in picks)
+            foreach (var icon in CurrentPowerUpIcons)
+                if (icon != null && icon.Type == type && icon.gameObject.activeSelf && !shown.Contains(icon)) shown.Add(icon);
+        int rows = (shown.Count + IconsPerRow - 1) / IconsPerRow;
+        for (int i = 0; i < shown.Count; i++)
+        {
+            int row = i / IconsPerRow;
+            int inRow = Math.Min(IconsPerRow, shown.Count - row * IconsPerRow);
+            float x = (i % IconsPerRow - (inRow - 1) * 0.5f) * IconStep;
+            float y = rows <= 1 ? -145f : -108f - row * 98f;
+            RectTransform.Of(shown[i].gameObject).anchoredPosition = new Vector2(x, y);
+        }
     }
 
     /// <summary>Counts one more pick of <paramref name="type"/> on its icon.</summary>
@@ -225,6 +256,8 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         public PowerUpTypes Type;
         public Image? Icon;
         public Text? Glyph;
+        /// <summary>The power-up's own picture, as on the HUD strip; the glyph stands in when there is none.</summary>
+        public Image? Picture;
         public Text? CountText;
         public GameObject? CountRoot;
         public int Count;
@@ -244,6 +277,14 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
             var data = GameContent.Current.PowerUpDb.Find(Type);
             if (data == null) return;
             if (Icon != null) Icon.color = data.Color;
+            var sprite = PowerUpIcons.For(data);
+            if (Picture != null && sprite != null)
+            {
+                Picture.sprite = sprite;
+                Picture.gameObject.SetActive(true);
+                if (Glyph != null) Glyph.gameObject.SetActive(false);
+                return;
+            }
             if (Glyph != null && data.Name.Length > 0) Glyph.text = data.Name[..1];
         }
     }
