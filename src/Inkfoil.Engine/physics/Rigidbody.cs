@@ -119,6 +119,7 @@ public sealed class Rigidbody : Component
         get => Body != null ? (Vector3)Body.Velocity : _velocity;
         set
         {
+            if (!IsFinite(value)) { RejectNonFinite("velocity"); return; }
             _velocity = Mask(value, true);
             if (Body != null && !_isKinematic) { Body.Velocity = _velocity; Body.SetActivationState(true); }
         }
@@ -130,6 +131,7 @@ public sealed class Rigidbody : Component
         get => Body != null ? (Vector3)Body.AngularVelocity : _angularVelocity;
         set
         {
+            if (!IsFinite(value)) { RejectNonFinite("angular velocity"); return; }
             _angularVelocity = Mask(value, false);
             if (Body != null && !_isKinematic) { Body.AngularVelocity = _angularVelocity; Body.SetActivationState(true); }
         }
@@ -160,6 +162,7 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || IsDestroyed) return;
+        if (!IsFinite(force)) { RejectNonFinite("force"); return; }
         switch (mode)
         {
             case ForceMode.Force: Force += force; break;
@@ -183,6 +186,7 @@ public sealed class Rigidbody : Component
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || IsDestroyed) return;
+        if (!IsFinite(torque)) { RejectNonFinite("torque"); return; }
         switch (mode)
         {
             case ForceMode.Force: Torque += torque; break;
@@ -326,4 +330,16 @@ public sealed class Rigidbody : Component
             if (ReferenceEquals(list[i], other)) return true;
         return false;
     }
+
+    internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    // A push that is not a number would turn the body, and everything jointed to it, into NaN for good.
+    private void RejectNonFinite(string what)
+    {
+        if (_reportedNonFinite) return;
+        _reportedNonFinite = true;
+        Debug.LogWarning($"Ignored a {what} that is not a number on '{name}'");
+    }
+
+    private bool _reportedNonFinite;
 }

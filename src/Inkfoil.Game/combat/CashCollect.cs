@@ -24,6 +24,7 @@ public sealed class CashCollect : MonoBehaviour
     protected override void OnEnable()
     {
         Vacuum = false;
+        SetColliders(true);
         if (_rb == null) return;
         _rb.isKinematic = false;
         _rb.velocity = Vector3.Zero;
@@ -46,6 +47,8 @@ public sealed class CashCollect : MonoBehaviour
         Vacuum = true;
         // The flight is steered by hand; the body only follows.
         if (_rb != null) _rb.isKinematic = true;
+        // A hand-steered body would shove whatever it flies through, the fighter above all.
+        SetColliders(false);
     }
 
     protected override void FixedUpdate()
@@ -63,5 +66,10 @@ public sealed class CashCollect : MonoBehaviour
             Vacuum = false;
             gameObject.SetActive(false);
         }
+    }
+
+    private void SetColliders(bool on)
+    {
+        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = on;
     }
 }

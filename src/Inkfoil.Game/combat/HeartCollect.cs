@@ -42,6 +42,7 @@ public sealed class HeartCollect : MonoBehaviour
     // A pooled heart comes back still and physical; the drop impulse is added after activation.
     protected override void OnEnable()
     {
+        SetColliders(true);
         if (_rb == null) return;
         _rb.isKinematic = false;
         _rb.velocity = Vector3.Zero;
@@ -87,6 +88,8 @@ public sealed class HeartCollect : MonoBehaviour
 
         // Pulled by hand from here on; the body only follows.
         if (_rb != null) _rb.isKinematic = true;
+        // A hand-steered body would shove whatever it flies through, the fighter above all.
+        SetColliders(false);
         float dt = Time.deltaTime;
         transform.position = Vector3.Lerp(transform.position, dest, Math.Clamp(dt * Speed, 0f, 1f));
         Speed += dt * SpeedGain;
@@ -104,5 +107,10 @@ public sealed class HeartCollect : MonoBehaviour
         if (Target != null && Target.GetComponent<PlayerController>() is { } p) return p;
         var gm = _subscribed ?? FindObjectOfType<GameManager>();
         return gm != null ? gm.PlayerController : null;
+    }
+
+    private void SetColliders(bool on)
+    {
+        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = on;
     }
 }

@@ -176,3 +176,22 @@ public class FlatBodyTests
         Assert.Contains(Debug.Recent, r => r.Type == LogType.Warning && r.Message.Contains("Broken", StringComparison.Ordinal));
     }
 }
+
+public class NonFinitePushTests
+{
+    [Fact]
+    public void A_push_that_is_not_a_number_is_ignored_and_the_body_stays_finite()
+    {
+        var world = new PhysicsWorld();
+        var body = PhysicsWorld.Sphere(new Vector3(0, 3, 0), name: "Pushed");
+        world.Steps(2);
+        body.AddForce(new Vector3(float.NaN, 1, 0), ForceMode.Impulse);
+        body.AddTorque(new Vector3(0, float.PositiveInfinity, 0), ForceMode.Impulse);
+        body.velocity = new Vector3(float.NaN, 0, 0);
+        world.Steps(10);
+        var p = body.transform.position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"position {p}");
+        Assert.True(p.Y < 3f, "it still falls");
+        Assert.Single(Debug.Recent, r => r.Message.Contains("Pushed", StringComparison.Ordinal));
+    }
+}

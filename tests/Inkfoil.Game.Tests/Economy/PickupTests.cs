@@ -135,6 +135,34 @@ public class PickupTests
     }
 
     [Fact]
+    public void AFlyingCoin_PassesThroughTheFighter_WithoutShovingIt_AndIsSolidAgainWhenReused()
+    {
+        using var h = GameHarness.BootToMenu();
+        var body = Player.GetComponent<Rigidbody>()!;
+        var coin = Spawn<CashCollect>(PickupTemplates.Cash, Away(3f, -3f));
+        var colliders = coin.GetComponentsInChildren<Collider>(true);
+        Assert.NotEmpty(colliders);
+        coin.Setup(Player.transform);
+        Assert.All(colliders, c => Assert.True(c.enabled));
+
+        h.RunSeconds(0.8f);
+        Assert.True(coin.Vacuum);
+        // Steered by hand, the coin would hit the fighter like a wall moving at its own speed.
+        Assert.All(colliders, c => Assert.False(c.enabled));
+        float fastest = 0f;
+        for (int i = 0; i < 30 && coin.gameObject.activeSelf; i++)
+        {
+            h.RunFrame();
+            fastest = MathF.Max(fastest, body.velocity.Length());
+        }
+        Assert.True(fastest < 5f, $"the fighter was shoved to {fastest} m/s by a coin");
+
+        coin.gameObject.SetActive(false);
+        coin.gameObject.SetActive(true);
+        Assert.All(colliders, c => Assert.True(c.enabled));
+    }
+
+    [Fact]
     public void ACoinAlreadyNearItsDestination_IsPutAwayOnItsFirstFlyingStep()
     {
         using var h = GameHarness.BootToMenu();
