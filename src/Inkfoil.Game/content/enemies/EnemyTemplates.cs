@@ -201,5 +201,49 @@ public static class EnemyTemplates
         enemy.HitDetector = hit;
         enemy.Follower = follower;
         enemy.EnemyMovement = legs;
+
+        root.AddComponent<FallenBodyCleanup>();
+    }
+}
+
+/// <summary>
+/// Puts a beaten enemy's body (and its dropped weapon) away once it has fallen well below the stages, so
+/// knocked-off bodies do not fall for ever. The death itself and its report are the enemy's own business.
+/// </summary>
+public sealed class FallenBodyCleanup : MonoBehaviour
+{
+    /// <summary>How far below the point of death a body drops before it is put away.</summary>
+    public const float Depth = 25f;
+
+    private EnemyController? _enemy;
+    private GameObject? _weapon;
+    private float _deathY = float.NaN;
+
+    protected override void Start()
+    {
+        _enemy = GetComponent<EnemyController>();
+        // The weapon is the tip's grandparent; a dropped weapon leaves the skin, so remember it now.
+        if (_enemy is EnemyStandard { HitDetector: { } tip }) _weapon = tip.transform.parent?.parent?.gameObject;
+    }
+
+    protected override void Update()
+    {
+        if (_enemy == null || !_enemy.IsDead) return;
+        float y = transform.position.Y;
+        if (float.IsNaN(_deathY)) _deathY = y;
+        if (y < _deathY - Depth || !float.IsFinite(y))
+        {
+            if (_weapon != null && _weapon.transform.root != transform) PutAway(_weapon);
+            PutAway(gameObject);
+        }
+        else if (_weapon != null && _weapon.transform.root != transform && _weapon.transform.position.Y < _deathY - Depth)
+        {
+            PutAway(_weapon);
+        }
+    }
+
+    private static void PutAway(GameObject go)
+    {
+        if (go.activeSelf) go.SetActive(false);
     }
 }
