@@ -201,13 +201,33 @@ internal static class PhysicsSystem
         s_probesDirty = true;
     }
 
+    private static readonly HashSet<string> s_reportedFlatBodies = new();
+
     internal static void UpdateMass(Rigidbody rb)
     {
         var body = rb.Body;
         if (body == null) return;
         rb.MassDirty = false;
-        if (body.Shapes.Count > 0) body.SetMassInertia(rb.mass);
-        else
+        bool fromShapes = body.Shapes.Count > 0;
+        if (fromShapes)
+        {
+            try
+            {
+                body.SetMassInertia(rb.mass);
+            }
+            catch (InvalidOperationException)
+            {
+                // A runaway pose (a scale or offset that is no longer a number) leaves no usable inertia;
+                // a small round one keeps the step going instead of stopping the game.
+                fromShapes = false;
+                if (!s_reportedFlatBodies.Contains(rb.name))
+                {
+                    s_reportedFlatBodies.Add(rb.name);
+                    Debug.LogWarning($"Body '{rb.name}' has no usable inertia from its colliders; using a small round one");
+                }
+            }
+        }
+        if (!fromShapes)
         {
             float i = 0.1f * rb.mass;
             body.SetMassInertia(new JSymmetricMatrix(i, 0, 0, i, 0, i), rb.mass, false);

@@ -158,3 +158,21 @@ public sealed class StepCounter : MonoBehaviour
     public int Steps;
     protected internal override void FixedUpdate() => Steps++;
 }
+
+public class FlatBodyTests
+{
+    [Fact]
+    public void A_body_whose_shape_lost_its_mass_properties_does_not_stop_the_game()
+    {
+        var world = new PhysicsWorld();
+        var body = PhysicsWorld.Sphere(new Vector3(0, 3, 0), name: "Broken");
+        var other = PhysicsWorld.Sphere(new Vector3(5, 3, 0), name: "Other");
+        world.Steps(2);
+        // A runaway pose leaves a scale that is not a number; re-reading the mass must not throw out of the step.
+        body.GetComponent<SphereCollider>()!.radius = float.NaN;
+        body.mass = 2f;
+        world.Steps(10);
+        Assert.True(other.transform.position.Y < 3f, "the rest of the world keeps simulating");
+        Assert.Contains(Debug.Recent, r => r.Type == LogType.Warning && r.Message.Contains("Broken", StringComparison.Ordinal));
+    }
+}
