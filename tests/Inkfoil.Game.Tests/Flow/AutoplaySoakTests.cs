@@ -50,7 +50,7 @@ public class AutoplaySoakTests
                 lost |= UIPanelLose.IsOpen;
             }
 
-            Assert.True(kills > 0, "no enemy died");
+            Assert.True(kills > 0, $"no enemy died in {frame} frames (won {won}, lost {lost}, section {bestSection})");
             Assert.True(bestSection > 0 || won, $"no section was cleared in {frame} frames");
             // The first chapter has a reward stage after its first fight: the demo takes a card there and goes on.
             Assert.True(onRewardStage, "no reward stage was reached");
