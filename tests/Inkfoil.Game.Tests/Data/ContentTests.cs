@@ -90,8 +90,8 @@ public sealed class ContentTests : IDisposable
         { "powerups.json", "\"Type\": \"Armor\"", "\"Type\": \"Healing\"", "", "no entry for Armor" },
         { "attacks.json", "\"TimeToComplete\": 1.1", "\"TimeToComplete\": 0", "entry 2 (thrust_mid)", "must be above 0" },
         { "attacks.json", "[0.5, 0.8, -0.376]", "[0.5, 0.8]", "entry 2 (thrust_mid)", "position 0 must be a list of three numbers" },
-        { "levels.json", "\"SpawnTime\": 5, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 5, \"SpawnArae\": \"Right\"", "chapter 0 (训练场) section 1 enemy 1", "unknown key 'SpawnArae'" },
-        { "levels.json", "\"SpawnTime\": 6, \"SpawnArea\": \"Right\"", "\"SpawnTime\": -6, \"SpawnArea\": \"Right\"", "chapter 0 (训练场) section 2 enemy 2", "must be at least 0" },
+        { "levels.json", "\"SpawnTime\": 7, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 7, \"SpawnArae\": \"Right\"", "chapter 0 (训练场) section 2 enemy 1", "unknown key 'SpawnArae'" },
+        { "levels.json", "\"SpawnTime\": 8, \"SpawnArea\": \"Left\"", "\"SpawnTime\": -8, \"SpawnArea\": \"Left\"", "chapter 0 (训练场) section 3 enemy 1", "must be at least 0" },
         { "weapons.json", "\"Type\": \"IcePick\"", "\"Type\": \"None\"", "", "no entry for IcePick" },
         { "hats.json", "{ \"Type\": \"None\", \"Template\": \"Hat_None\" },", "", "", "no entry for None" },
         { "prices.json", "\"Data\": [0, 300", "\"Data\": [\"free\", 300", "Cosmetic", "price 0 must be a whole number" },
@@ -133,7 +133,7 @@ public sealed class ContentTests : IDisposable
         var e = Assert.Throws<ContentException>(() => GameContent.Load(dir, new TemplateRegistry()));
 
         Assert.Equal("levels.json", e.File);
-        Assert.Equal("chapter 0 (训练场) section 2", e.Entry);
+        Assert.Equal("chapter 0 (训练场) section 3", e.Entry);
         Assert.Contains("Graveyard_1 has no entry in stages.json", e.Message);
     }
 

@@ -31,7 +31,7 @@ public class EnemyBaseTests
         GameManager.SuperWeapon = super;
         int before = EnemyFixture.ActiveDamageNumbers();
         e.TakeDamage(hit);
-        Assert.Equal(100 - lost, e.CurrentHealth);
+        Assert.Equal(EnemyTemplates.Melee.Health - lost, e.CurrentHealth);
         Assert.Equal(before + 1, EnemyFixture.ActiveDamageNumbers());
     }
 
@@ -42,7 +42,7 @@ public class EnemyBaseTests
         var e = f.SpawnStarted(EnemyTemplates.Melee);
         int deaths = 0;
         e.OnDeath += () => deaths++;
-        e.TakeDamage(100);
+        e.TakeDamage(e.CurrentHealth);
         Assert.True(e.IsDead);
         Assert.Equal(0, e.CurrentHealth);
         int numbers = EnemyFixture.ActiveDamageNumbers();

@@ -6,8 +6,8 @@ namespace Inkfoil.Game.Tests.Flow;
 /// <summary>The built-in player runs the shipped first chapter headless, through the pointer only.</summary>
 public class AutoplaySoakTests
 {
-    /// <summary>Two and a half minutes of play at 60 frames a second.</summary>
-    private const int FrameBudget = 150 * 60;
+    /// <summary>Four minutes of play at 60 frames a second: the first chapter takes about two.</summary>
+    private const int FrameBudget = 240 * 60;
 
     // The channel glue writes its video-readiness and interstitial diagnostics to the error log by design.
     private static bool IsChannelDiagnostic(string message) =>
@@ -33,8 +33,8 @@ public class AutoplaySoakTests
             var player = EngineObject.FindObjectOfType<AutoPlayer>();
             Assert.NotNull(player);
 
-            int bestSection = 0, kills = 0;
-            bool won = false, lost = false;
+            int bestSection = 0, kills = 0, picks = 0;
+            bool won = false, lost = false, onRewardStage = false;
             var seenDead = new HashSet<EnemyController>();
             int frame = 0;
             for (; frame < FrameBudget && !(won || lost) ; frame++)
@@ -42,14 +42,20 @@ public class AutoplaySoakTests
                 h.RunFrame();
                 if (!GameManager.Exists) continue;
                 bestSection = Math.Max(bestSection, SaveMgr.SaveData.CurrentSection);
+                onRewardStage |= GameManager.Instance.InPowerUp;
+                picks = Math.Max(picks, SaveMgr.SaveData.CurrentPowerUps.Count);
                 foreach (var e in GameManager.Instance.SpawnedEnemies)
                     if (e != null && e.IsDead && seenDead.Add(e)) kills++;
                 won |= UIPanelWin.IsOpen;
                 lost |= UIPanelLose.IsOpen;
             }
 
-            Assert.True(kills > 0, "no enemy died");
+            Assert.True(kills > 0, $"no enemy died in {frame} frames (won {won}, lost {lost}, section {bestSection})");
             Assert.True(bestSection > 0 || won, $"no section was cleared in {frame} frames");
+            // The first chapter has a reward stage after its first fight: the demo takes a card there and goes on.
+            Assert.True(onRewardStage, "no reward stage was reached");
+            Assert.True(picks > 0, "no power-up was picked on the reward stage");
+            Assert.True(bestSection > 1 || won, $"the run did not go on past the reward stage (best section {bestSection})");
             Assert.True(won || lost, $"the chapter was neither won nor lost in {frame} frames (best section {bestSection}, {kills} kills)");
             Assert.True(player!.Strokes >= 10, $"only {player.Strokes} strokes");
 

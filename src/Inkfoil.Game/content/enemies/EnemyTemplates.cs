@@ -66,15 +66,15 @@ public static class EnemyTemplates
     /// <summary>Quick and frail: short thrusts at a brisk pace, easy to knock the foil out of its hand.</summary>
     public static readonly EnemyBuild Light = new()
     {
-        Name = "Enemy_Light", Health = 60, Damage = 6, Gold = 6, HeartModifier = 0f, Color = Moss,
-        Skin = SkinType.Blob, Weapon = WeaponType.FencingFoil, Attack = "thrust_mid", TimeOverride = 0.85f,
+        Name = "Enemy_Light", Health = 40, Damage = 4, Gold = 6, HeartModifier = 0.05f, Color = Moss,
+        Skin = SkinType.Blob, Weapon = WeaponType.FencingFoil, Attack = "thrust_mid", TimeOverride = 1.1f,
         DisarmModifier = -0.05f, LegSpeed = 1.6f, Scale = 0.88f, Mass = 14f,
     };
 
     /// <summary>The everyday swordsman.</summary>
     public static readonly EnemyBuild Melee = new()
     {
-        Name = "Enemy_Melee", Health = 100, Damage = 10, Gold = 10, HeartModifier = 0f, Color = Coral,
+        Name = "Enemy_Melee", Health = 80, Damage = 8, Gold = 10, HeartModifier = 0f, Color = Coral,
         Skin = SkinType.Blob, Weapon = WeaponType.SafetyFoil, Attack = "sweep_high", TimeOverride = 0f,
         DisarmModifier = 0f, LegSpeed = 1f, Mass = 20f,
     };
@@ -82,7 +82,7 @@ public static class EnemyTemplates
     /// <summary>Slow, tough and big: wide low sweeps with a katana, hard to disarm, rich in coins.</summary>
     public static readonly EnemyBuild Brute = new()
     {
-        Name = "Enemy_Brute", Health = 220, Damage = 16, Gold = 25, HeartModifier = 0.1f, Color = Plum,
+        Name = "Enemy_Brute", Health = 160, Damage = 14, Gold = 25, HeartModifier = 0.15f, Color = Plum,
         Skin = SkinType.Block, Weapon = WeaponType.Katana, Attack = "sweep_low", TimeOverride = 2.2f,
         DisarmModifier = 0.15f, LegSpeed = 0.6f, Scale = 1.22f, Mass = 34f,
     };
@@ -201,5 +201,49 @@ public static class EnemyTemplates
         enemy.HitDetector = hit;
         enemy.Follower = follower;
         enemy.EnemyMovement = legs;
+
+        root.AddComponent<FallenBodyCleanup>();
+    }
+}
+
+/// <summary>
+/// Puts a beaten enemy's body (and its dropped weapon) away once it has fallen well below the stages, so
+/// knocked-off bodies do not fall for ever. The death itself and its report are the enemy's own business.
+/// </summary>
+public sealed class FallenBodyCleanup : MonoBehaviour
+{
+    /// <summary>How far below the point of death a body drops before it is put away.</summary>
+    public const float Depth = 25f;
+
+    private EnemyController? _enemy;
+    private GameObject? _weapon;
+    private float _deathY = float.NaN;
+
+    protected override void Start()
+    {
+        _enemy = GetComponent<EnemyController>();
+        // The weapon is the tip's grandparent; a dropped weapon leaves the skin, so remember it now.
+        if (_enemy is EnemyStandard { HitDetector: { } tip }) _weapon = tip.transform.parent?.parent?.gameObject;
+    }
+
+    protected override void Update()
+    {
+        if (_enemy == null || !_enemy.IsDead) return;
+        float y = transform.position.Y;
+        if (float.IsNaN(_deathY)) _deathY = y;
+        if (y < _deathY - Depth || !float.IsFinite(y))
+        {
+            if (_weapon != null && _weapon.transform.root != transform) PutAway(_weapon);
+            PutAway(gameObject);
+        }
+        else if (_weapon != null && _weapon.transform.root != transform && _weapon.transform.position.Y < _deathY - Depth)
+        {
+            PutAway(_weapon);
+        }
+    }
+
+    private static void PutAway(GameObject go)
+    {
+        if (go.activeSelf) go.SetActive(false);
     }
 }

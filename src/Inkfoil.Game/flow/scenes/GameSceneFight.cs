@@ -38,7 +38,7 @@ public static partial class GameScene
     }
 
     /// <summary>Downward tilt of the fight camera: the fighters sit in the upper part of the portrait screen, above the drawing panel.</summary>
-    public const float CameraPitch = 25f;
+    public const float CameraPitch = 23f;
 
     /// <summary>
     /// Where the camera sits from the fighters, in the group's frame: far and high enough that two fighters, their
@@ -57,8 +57,8 @@ public static partial class GameScene
         var controller = CameraController.Create(cam, player, CameraOffset);
         controller.VirtualCamera!.transform.eulerAngles = new Vector3(CameraPitch, 0f, 0f);
         controller.TargetGroup!.transform.position = s_framingStart;
-        // A close pair is framed at 38 degrees; a group spread over 14 units opens up to 54.
-        controller.MaxZoom = 38f;
+        // A close pair is framed at 42 degrees; a group spread over 14 units opens up to 54.
+        controller.MaxZoom = 42f;
         controller.MinZoom = 54f;
         controller.ZoomLimit = 14f;
         controller.VirtualCamera.fieldOfView = cam.fieldOfView;
