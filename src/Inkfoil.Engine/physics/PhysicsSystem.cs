@@ -64,6 +64,7 @@ internal static class PhysicsSystem
 
     internal static void Reset()
     {
+        s_recoveredBodies = 0;
         World?.Dispose();
         World = new JWorld();
         World.BroadPhaseFilter = s_filter;
@@ -681,6 +682,13 @@ internal static class PhysicsSystem
 
     private static void DriveKinematic(JBody body, Vector3 target, Quaternion targetRot, float invDt)
     {
+        // A transform that is not a number (a degenerate arm solve) must not drag the body with it.
+        if (!Rigidbody.IsFinite(target) || !float.IsFinite(targetRot.X) || !float.IsFinite(targetRot.W))
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
         Vector3 pos = body.Position;
         Quaternion rot = body.Orientation;
         var dp = target - pos;
@@ -704,6 +712,29 @@ internal static class PhysicsSystem
         if (dp != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
     }
 
+    // A solver blow-up leaves a body that is not a number; it would spread to everything jointed to it and
+    // freeze the fight for good. Put it back where it last was, at rest.
+    private static void Recover(Rigidbody rb, JBody body)
+    {
+        var p = rb.HasLastGood ? rb.LastGoodPosition : rb.transform.position;
+        var q = rb.HasLastGood ? rb.LastGoodRotation : rb.transform.rotation;
+        if (!Rigidbody.IsFinite(p)) p = Vector3.Zero;
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.W)) q = Quaternion.Identity;
+        body.Position = p;
+        body.Orientation = q;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.Force = rb.Torque = Vector3.Zero;
+        rb.transform.SetPositionAndRotation(p, q);
+        s_recoveredBodies++;
+        if (s_recoveredBodies <= 3) Debug.LogWarning($"Body '{rb.name}' lost its pose in the solver and was put back at rest");
+    }
+
+    private static int s_recoveredBodies;
+
+    /// <summary>Bodies put back at rest after the solver lost their pose (diagnostics).</summary>
+    internal static int RecoveredBodies => s_recoveredBodies;
+
     private static void PostStep()
     {
         var bodies = s_bodies;
@@ -722,7 +753,17 @@ internal static class PhysicsSystem
             }
             // Sleeping bodies keep their pose unless a parent's write moved them.
             if (!body.IsActive && t.Version == rb.SyncedVersion) continue;
-            t.SetPositionAndRotation(body.Position, body.Orientation);
+            Vector3 p = body.Position;
+            Quaternion q = body.Orientation;
+            if (!Rigidbody.IsFinite(p) || !float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            {
+                Recover(rb, body);
+                continue;
+            }
+            rb.LastGoodPosition = p;
+            rb.LastGoodRotation = q;
+            rb.HasLastGood = true;
+            t.SetPositionAndRotation(p, q);
         }
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -342,4 +342,8 @@ public sealed class Rigidbody : Component
     }
 
     private bool _reportedNonFinite;
+
+    internal Vector3 LastGoodPosition;
+    internal Quaternion LastGoodRotation = Quaternion.Identity;
+    internal bool HasLastGood;
 }

@@ -195,3 +195,25 @@ public class NonFinitePushTests
         Assert.Single(Debug.Recent, r => r.Message.Contains("Pushed", StringComparison.Ordinal));
     }
 }
+
+public class LostPoseTests
+{
+    [Fact]
+    public void A_body_the_solver_turned_into_NaN_is_put_back_at_rest_where_it_last_was()
+    {
+        var world = new PhysicsWorld();
+        PhysicsWorld.Ground();
+        var body = PhysicsWorld.Sphere(new Vector3(0, 2, 0), name: "Lost");
+        world.Steps(5);
+        var before = body.transform.position;
+        body.Body!.Position = new Jitter2.LinearMath.JVector(float.NaN, float.NaN, float.NaN);
+        body.Body.Velocity = new Jitter2.LinearMath.JVector(float.NaN, 0, 0);
+        world.Steps(1);
+        var after = body.transform.position;
+        Assert.True(float.IsFinite(after.X) && float.IsFinite(after.Y), $"position {after}");
+        Assert.True(Vector3.Distance(before, after) < 0.5f, $"back near {before}, got {after}");
+        Assert.Equal(1, PhysicsSystem.RecoveredBodies);
+        world.Steps(60);
+        Assert.True(float.IsFinite(body.transform.position.Y) && body.transform.position.Y < before.Y + 0.01f, "it simulates on from there");
+    }
+}

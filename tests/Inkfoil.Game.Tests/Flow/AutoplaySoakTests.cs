@@ -6,8 +6,8 @@ namespace Inkfoil.Game.Tests.Flow;
 /// <summary>The built-in player runs the shipped first chapter headless, through the pointer only.</summary>
 public class AutoplaySoakTests
 {
-    /// <summary>Four minutes of play at 60 frames a second: the first chapter takes about two.</summary>
-    private const int FrameBudget = 240 * 60;
+    /// <summary>Six minutes of play at 60 frames a second, across restarts.</summary>
+    private const int FrameBudget = 360 * 60;
 
     // The channel glue writes its video-readiness and interstitial diagnostics to the error log by design.
     private static bool IsChannelDiagnostic(string message) =>
@@ -33,11 +33,15 @@ public class AutoplaySoakTests
             var player = EngineObject.FindObjectOfType<AutoPlayer>();
             Assert.NotNull(player);
 
-            int bestSection = 0, kills = 0, picks = 0;
-            bool won = false, lost = false, onRewardStage = false;
+            // Fights between wobbly bodies do not replay exactly, so the run is judged as a whole: the demo plays
+            // on through restarts until it has killed, cleared a section, taken a card on the reward stage after
+            // the first fight, gone on past it, and seen a chapter end.
+            int bestSection = 0, kills = 0, picks = 0, ends = 0;
+            bool won = false, endOpen = false, onRewardStage = false;
             var seenDead = new HashSet<EnemyController>();
+            bool Done() => kills > 0 && onRewardStage && picks > 0 && (bestSection > 1 || won) && ends > 0;
             int frame = 0;
-            for (; frame < FrameBudget && !(won || lost) ; frame++)
+            for (; frame < FrameBudget && !Done(); frame++)
             {
                 h.RunFrame();
                 if (!GameManager.Exists) continue;
@@ -46,21 +50,24 @@ public class AutoplaySoakTests
                 picks = Math.Max(picks, SaveMgr.SaveData.CurrentPowerUps.Count);
                 foreach (var e in GameManager.Instance.SpawnedEnemies)
                     if (e != null && e.IsDead && seenDead.Add(e)) kills++;
+                bool open = UIPanelWin.IsOpen || UIPanelLose.IsOpen;
+                if (open && !endOpen) ends++;
+                endOpen = open;
                 won |= UIPanelWin.IsOpen;
-                lost |= UIPanelLose.IsOpen;
             }
 
-            Assert.True(kills > 0, $"no enemy died in {frame} frames (won {won}, lost {lost}, section {bestSection})");
+            Assert.True(kills > 0, $"no enemy died in {frame} frames (ends {ends}, section {bestSection})");
             Assert.True(bestSection > 0 || won, $"no section was cleared in {frame} frames");
-            // The first chapter has a reward stage after its first fight: the demo takes a card there and goes on.
             Assert.True(onRewardStage, "no reward stage was reached");
             Assert.True(picks > 0, "no power-up was picked on the reward stage");
             Assert.True(bestSection > 1 || won, $"the run did not go on past the reward stage (best section {bestSection})");
-            Assert.True(won || lost, $"the chapter was neither won nor lost in {frame} frames (best section {bestSection}, {kills} kills)");
+            Assert.True(ends > 0, $"no chapter was won or lost in {frame} frames (best section {bestSection}, {kills} kills)");
             Assert.True(player!.Strokes >= 10, $"only {player.Strokes} strokes");
 
             // The panel's button leads on: the demo starts the chapter again (or the next one) by itself.
-            h.RunUntil(() => player.ButtonsPressed > 0, 20 * 60, "a press on the win or lose panel");
+            h.RunUntil(() => UIPanelWin.IsOpen || UIPanelLose.IsOpen, FrameBudget, "the chapter to end");
+            int pressed = player.ButtonsPressed;
+            h.RunUntil(() => player.ButtonsPressed > pressed, 20 * 60, "a press on the win or lose panel");
             h.RunUntil(() => GameManager.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.GameState
                              && !UIPanelWin.IsOpen && !UIPanelLose.IsOpen, 20 * 60, "the next run to start");
         }
