@@ -138,3 +138,20 @@ public class PanelTests
         return (T)go.AddComponent(typeof(T));
     }
 }
+
+public class TopBarCoinTests
+{
+    [Fact]
+    public void TheTopBarCoinCount_FollowsTheBalance_DuringARun()
+    {
+        using var h = GameHarness.BootToMenu();
+        var text = UIPanelTop.Instance!.CurrencyText!;
+        int before = SaveMgr.SaveData.Currency;
+        GameManager.Instance.CollectCurrency(33);
+        h.RunFrame();
+        Assert.Equal(Fmt.General(before + 33), text.text);
+        GameManager.Instance.UseCurrency(10);
+        h.RunFrame();
+        Assert.Equal(Fmt.General(before + 23), text.text);
+    }
+}

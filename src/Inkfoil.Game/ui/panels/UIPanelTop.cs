@@ -43,6 +43,17 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
 
     protected override void OnOpen() => Refresh();
 
+    private int _shownCurrency = int.MinValue;
+
+    // The balance moves during a run (coins credited, purchases); the counter follows it.
+    protected override void Update()
+    {
+        var data = SaveMgr.SaveData;
+        if (data == null || CurrencyText == null || data.Currency == _shownCurrency) return;
+        _shownCurrency = data.Currency;
+        CurrencyText.text = Fmt.General(data.Currency);
+    }
+
     /// <summary>Reads coins, chapter and best record from the save record.</summary>
     public void Refresh()
     {
