@@ -9,30 +9,16 @@ internal delegate float SDF(float x, float y);
 /// </summary>
 internal sealed class ShapePainter
 {
-    private readonly Color32[] _px;
-    public int Width { get; }
-    public int Height { get; }
+    // The style kit's painter does the blending; this adds the inked look of the power-up cards.
+    private readonly IconPainter _paint;
+    public int Width => _paint.Width;
+    public int Height => _paint.Height;
 
-    public ShapePainter(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        _px = new Color32[width * height];
-    }
+    public ShapePainter(int width, int height) => _paint = new IconPainter(width, height);
 
-    public Color32 this[int x, int y] => _px[y * Width + x];
+    public Color32 this[int x, int y] => _paint[x, y];
 
-    public void Fill(SDF shape, Color color)
-    {
-        for (int y = 0; y < Height; y++)
-        {
-            for (int x = 0; x < Width; x++)
-            {
-                float cover = Math.Clamp(0.5f - shape(x + 0.5f, y + 0.5f), 0f, 1f);
-                if (cover > 0f) Blend(ref _px[y * Width + x], color, cover);
-            }
-        }
-    }
+    public void Fill(SDF shape, Color color) => _paint.Fill((x, y) => shape(x, y), color);
 
     /// <summary>The shape in <paramref name="color"/> over an ink rim <paramref name="outline"/> pixels wide.</summary>
     public void Inked(SDF shape, Color color, float outline)
@@ -43,42 +29,18 @@ internal sealed class ShapePainter
 
     public static readonly Color InkColor = Color.Hex("#2A2833");
 
-    private static void Blend(ref Color32 dst, Color src, float cover)
-    {
-        float sa = Math.Clamp(src.a * cover, 0f, 1f);
-        float da = dst.a / 255f;
-        float oa = sa + da * (1f - sa);
-        if (oa <= 0f) return;
-        float r = (src.r * sa + dst.r / 255f * da * (1f - sa)) / oa;
-        float g = (src.g * sa + dst.g / 255f * da * (1f - sa)) / oa;
-        float b = (src.b * sa + dst.b / 255f * da * (1f - sa)) / oa;
-        dst = (Color32)new Color(r, g, b, oa);
-    }
-
-    public Sprite ToSprite(string name) => Sprite.Create(name, Width, Height, (Color32[])_px.Clone());
+    public Sprite ToSprite(string name) => _paint.ToSprite(name);
 }
 
 /// <summary>Signed distance functions in pixel space (y down, negative inside).</summary>
 internal static class Shapes
 {
-    public static float Circle(float x, float y, float cx, float cy, float r) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r;
+    public static float Circle(float x, float y, float cx, float cy, float r) => Sdf.Circle(x, y, cx, cy, r);
 
-    public static float RoundRect(float x, float y, float x0, float y0, float w, float h, float r)
-    {
-        r = MathF.Min(r, MathF.Min(w, h) * 0.5f);
-        float qx = MathF.Abs(x - (x0 + w * 0.5f)) - (w * 0.5f - r);
-        float qy = MathF.Abs(y - (y0 + h * 0.5f)) - (h * 0.5f - r);
-        float ox = MathF.Max(qx, 0f), oy = MathF.Max(qy, 0f);
-        return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
-    }
+    public static float RoundRect(float x, float y, float x0, float y0, float w, float h, float r) =>
+        Sdf.RoundRect(x, y, x0, y0, w, h, MathF.Min(r, MathF.Min(w, h) * 0.5f));
 
-    public static float Segment(float x, float y, float ax, float ay, float bx, float by)
-    {
-        float px = x - ax, py = y - ay, dx = bx - ax, dy = by - ay;
-        float t = Math.Clamp((px * dx + py * dy) / MathF.Max(1e-6f, dx * dx + dy * dy), 0f, 1f);
-        float ex = px - dx * t, ey = py - dy * t;
-        return MathF.Sqrt(ex * ex + ey * ey);
-    }
+    public static float Segment(float x, float y, float ax, float ay, float bx, float by) => Sdf.Segment(x, y, ax, ay, bx, by);
 
     /// <summary>Exact distance to a convex polygon given in either winding.</summary>
     public static float Polygon(float x, float y, params Vector2[] pts)
