@@ -38,13 +38,14 @@ public static partial class GameScene
     }
 
     /// <summary>Downward tilt of the fight camera: the fighters sit in the upper part of the portrait screen, above the drawing panel.</summary>
-    public const float CameraPitch = 23f;
+    public const float CameraPitch = 17f;
 
     /// <summary>
     /// Where the camera sits from the fighters, in the group's frame: far and high enough that two fighters, their
     /// bars and the stage's front edge read in the upper half, with a narrow lens so the puppets keep their shape.
+    /// The height is 3, the value a reward stage's camera move returns to, so framing is the same before and after one.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5f, 19f);
+    public static readonly Vector3 CameraOffset = new(0f, 3f, 19f);
 
     private static CameraController BuildCameraRig(Transform player)
     {
