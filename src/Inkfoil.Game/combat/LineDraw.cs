@@ -199,8 +199,8 @@ public sealed class LineDraw : Singleton<LineDraw>
 
     private static GameObject BuildCaption(Transform panel)
     {
-        var caption = UiKit.Label(panel, "TutorialText", TutorialStep0Text, 54f, UiTheme.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(980f, 90f), bold: true);
-        caption.outlineColor = UiTheme.Paper;
+        var caption = UiKit.Label(panel, "TutorialText", TutorialStep0Text, 54f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(980f, 90f), bold: true);
+        caption.outlineColor = UiStyle.Paper;
         caption.outlineWidth = 5f;
         caption.gameObject.SetActive(false);
         return caption.gameObject;

@@ -19,7 +19,7 @@ public sealed class DebugOverlay : MonoBehaviour
         overlay.Canvas.sortingOrder = 1000;
         overlay.Canvas.enabled = false;
         UiKit.Backdrop(rt, blocks: true, dim: 0.6f);
-        UiKit.Label(rt, "Title", "调试菜单 (F1)", 60f, UiTheme.Paper, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 100f), bold: true);
+        UiKit.Label(rt, "Title", "调试菜单 (F1)", 60f, UiStyle.Paper, new Vector2(0.5f, 1f), new Vector2(0f, -160f), new Vector2(900f, 100f), bold: true);
         HapticsReadout.Attach(rt); // needed by hits: haptics have no motor here, so the overlay lists them
         overlay.List = UiKit.Rect(rt, "Entries", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(800f, 10f), new Vector2(0.5f, 1f));
         return overlay;
@@ -61,7 +61,7 @@ public sealed class DebugOverlay : MonoBehaviour
         {
             string label = entries[i].Label;
             UiKit.Button(List, "Entry" + i, $"{i + 1}. {label}", new Vector2(0.5f, 1f), new Vector2(0f, -90f - i * 160f), new Vector2(760f, 130f),
-                UiTheme.Paper, () => Choose(label), 52f);
+                UiStyle.Paper, () => Choose(label), 52f);
         }
     }
 }

@@ -129,7 +129,7 @@ public sealed class HapticsReadout : MonoBehaviour
 
     internal static HapticsReadout Attach(RectTransform overlay)
     {
-        var label = UiKit.Label(overlay, "Haptics", "", 40f, UiTheme.Paper, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 70f));
+        var label = UiKit.Label(overlay, "Haptics", "", 40f, UiStyle.Paper, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(1000f, 70f));
         var r = label.gameObject.AddComponent<HapticsReadout>();
         r.Text = label;
         return r;

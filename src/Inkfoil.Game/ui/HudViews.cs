@@ -36,18 +36,18 @@ internal static class HudViews
         foreach (var type in Enum.GetValues<PowerUpTypes>())
         {
             var cell = UiKit.At(rt, "Icon_" + type, new Vector2(0f, 1f), Vector2.Zero, new Vector2(90f, 90f));
-            var disc = UiKit.Image(cell, UiTheme.Paper, 45f, false);
-            disc.outlineColor = UiTheme.Ink;
+            var disc = UiKit.Image(cell, UiStyle.Paper, 45f, false);
+            disc.outlineColor = UiStyle.Ink;
             disc.outlineWidth = 5f;
             var iconRt = UiKit.At(cell, "Image", UiKit.Center, Vector2.Zero, new Vector2(74f, 74f));
             var img = iconRt.gameObject.AddComponent<Image>();
             img.raycastTarget = false;
             img.preserveAspect = true;
             var pill = UiKit.At(cell, "Count", new Vector2(1f, 1f), new Vector2(-4f, -6f), new Vector2(62f, 40f));
-            var pillFace = UiKit.Image(pill, UiTheme.Ink, 20f, false);
-            pillFace.outlineColor = UiTheme.Paper;
+            var pillFace = UiKit.Image(pill, UiStyle.Ink, 20f, false);
+            pillFace.outlineColor = UiStyle.Paper;
             pillFace.outlineWidth = 3f;
-            var count = UiKit.Label(pill, "CountText", "x2", 28f, UiTheme.Paper, UiKit.Center, Vector2.Zero, new Vector2(60f, 40f), bold: true);
+            var count = UiKit.Label(pill, "CountText", "x2", 28f, UiStyle.Paper, UiKit.Center, Vector2.Zero, new Vector2(60f, 40f), bold: true);
             var icon = cell.gameObject.AddComponent<CurrentPowerUpIcon>();
             icon.Type = type;
             icon.Icon = img;
@@ -67,7 +67,7 @@ internal static class HudViews
     private static Text BuildCombo(Transform hud)
     {
         var text = UiKit.Label(hud, "HitCombo", "连击\nx2", 76f, ComboColor, new Vector2(1f, 1f), new Vector2(-180f, -380f), new Vector2(320f, 220f), bold: true);
-        text.outlineColor = UiTheme.Paper;
+        text.outlineColor = UiStyle.Paper;
         text.outlineWidth = 9f;
         text.lineSpacing = 0.9f;
         text.gameObject.AddComponent<CanvasGroup>().alpha = 0f;
@@ -88,8 +88,8 @@ internal static class HudViews
         var coin = coinRt.gameObject.AddComponent<Image>();
         coin.sprite = HudSprites.Coin;
         coin.raycastTarget = false;
-        var text = UiKit.Label(rt, "AmountText", "+0", 72f, UiTheme.Gold, new Vector2(0f, 0.5f), new Vector2(214f, 0f), new Vector2(240f, 100f), TextAnchor.MiddleLeft, bold: true);
-        text.outlineColor = UiTheme.Ink;
+        var text = UiKit.Label(rt, "AmountText", "+0", 72f, UiStyle.Gold, new Vector2(0f, 0.5f), new Vector2(214f, 0f), new Vector2(240f, 100f), TextAnchor.MiddleLeft, bold: true);
+        text.outlineColor = UiStyle.Ink;
         text.outlineWidth = 8f;
         var ui = rt.gameObject.AddComponent<CashCollectUI>();
         ui.CanvasGroup = group;
@@ -113,24 +113,24 @@ internal static class HudViews
         UiKit.Image(washTop, new Color(0.1f, 0.09f, 0.13f, 0.25f), 0f, false);
 
         var bar = UiKit.At(rt, "Bar", new Vector2(0.5f, 0f), new Vector2(0f, 1010f), new Vector2(900f, 150f));
-        var ribbon = UiKit.Image(bar, UiTheme.Accent, 40f, false);
-        ribbon.outlineColor = UiTheme.Ink;
+        var ribbon = UiKit.Image(bar, UiStyle.Accent, 40f, false);
+        ribbon.outlineColor = UiStyle.Ink;
         ribbon.outlineWidth = 7f;
-        var barText = UiKit.Label(bar, "Title", "选择一项强化", 70f, UiTheme.OnAccent, UiKit.Center, new Vector2(0f, 4f), new Vector2(860f, 120f), bold: true);
-        barText.outlineColor = UiTheme.Ink;
+        var barText = UiKit.Label(bar, "Title", "选择一项强化", 70f, UiStyle.White, UiKit.Center, new Vector2(0f, 4f), new Vector2(860f, 120f), bold: true);
+        barText.outlineColor = UiStyle.Ink;
         barText.outlineWidth = 5f;
         ui.Bar = bar.gameObject;
         ui.BarText = barText;
 
         var ad = UiKit.At(rt, "AdImage", new Vector2(0.5f, 0f), new Vector2(375f, 1102f), new Vector2(210f, 86f));
-        var adFace = UiKit.Image(ad, UiTheme.Video, 43f, false);
-        adFace.outlineColor = UiTheme.Ink;
+        var adFace = UiKit.Image(ad, UiStyle.Video, 43f, false);
+        adFace.outlineColor = UiStyle.Ink;
         adFace.outlineWidth = 5f;
         var play = UiKit.At(ad, "Play", new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(56f, 56f));
         var playImg = play.gameObject.AddComponent<Image>();
         playImg.sprite = HudSprites.Play;
         playImg.raycastTarget = false;
-        UiKit.Label(ad, "Label", "视频", 44f, UiTheme.OnAccent, new Vector2(0f, 0.5f), new Vector2(132f, 0f), new Vector2(110f, 70f), bold: true);
+        UiKit.Label(ad, "Label", "视频", 44f, UiStyle.White, new Vector2(0f, 0.5f), new Vector2(132f, 0f), new Vector2(110f, 70f), bold: true);
         ad.gameObject.SetActive(false);
         ui.AdImage = ad.gameObject;
 
@@ -146,7 +146,7 @@ internal static class HudViews
             var tickImg = tick.gameObject.AddComponent<Image>();
             tickImg.sprite = HudSprites.Tick;
             tickImg.raycastTarget = false;
-            UiKit.Label(b, "Label", "已选择", 48f, UiTheme.OnAccent, UiKit.Center, new Vector2(0f, -60f), new Vector2(280f, 80f), bold: true);
+            UiKit.Label(b, "Label", "已选择", 48f, UiStyle.White, UiKit.Center, new Vector2(0f, -60f), new Vector2(280f, 80f), bold: true);
             b.gameObject.SetActive(false);
             blanks[i] = b.gameObject;
         }
@@ -154,7 +154,7 @@ internal static class HudViews
         ui.BlankButtons = blanks;
         ui.PowerUpButtons = cards;
 
-        var cont = UiKit.Button(rt, "ContinueButton", "3", new Vector2(0.5f, 0f), new Vector2(0f, 166f), new Vector2(440f, 130f), UiTheme.Paper, () => { }, 64f);
+        var cont = UiKit.Button(rt, "ContinueButton", "3", new Vector2(0.5f, 0f), new Vector2(0f, 166f), new Vector2(440f, 130f), UiStyle.Paper, () => { }, 64f);
         cont.onClick.RemoveAllListeners();
         ui.ContinueButton = cont;
         ui.ContinueText = cont.GetComponentInChildren<Text>(true);
@@ -169,8 +169,8 @@ internal static class HudViews
     private static PowerUpButton BuildCard(RectTransform parent, int placement)
     {
         var rt = UiKit.At(parent, "Card" + placement, new Vector2(0.5f, 0f), CardPositions[placement], CardSize);
-        var bg = UiKit.Image(rt, UiTheme.Accent, 38f, true);
-        bg.outlineColor = UiTheme.Ink;
+        var bg = UiKit.Image(rt, UiStyle.Accent, 38f, true);
+        bg.outlineColor = UiStyle.Ink;
         bg.outlineWidth = 7f;
         var group = rt.gameObject.AddComponent<CanvasGroup>();
         var button = rt.gameObject.AddComponent<Button>();
@@ -180,8 +180,8 @@ internal static class HudViews
         UiKit.Image(gloss, new Color(1f, 1f, 1f, 0.28f), 13f, false);
 
         var disc = UiKit.At(rt, "IconDisc", new Vector2(0.5f, 1f), new Vector2(0f, -135f), new Vector2(200f, 200f));
-        var discFace = UiKit.Image(disc, UiTheme.Paper, 100f, false);
-        discFace.outlineColor = UiTheme.Ink;
+        var discFace = UiKit.Image(disc, UiStyle.Paper, 100f, false);
+        discFace.outlineColor = UiStyle.Ink;
         discFace.outlineWidth = 6f;
         var iconRt = UiKit.At(disc, "Icon", UiKit.Center, Vector2.Zero, new Vector2(170f, 170f));
         var icon = iconRt.gameObject.AddComponent<Image>();
@@ -189,22 +189,22 @@ internal static class HudViews
         icon.raycastTarget = false;
 
         var paper = UiKit.Rect(rt, "Paper", new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0f, 16f), new Vector2(-32f, 214f), new Vector2(0.5f, 0f));
-        var paperFace = UiKit.Image(paper, UiTheme.Paper, 26f, false);
-        paperFace.outlineColor = new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.5f);
+        var paperFace = UiKit.Image(paper, UiStyle.Paper, 26f, false);
+        paperFace.outlineColor = new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.5f);
         paperFace.outlineWidth = 3f;
-        var name = UiKit.Label(paper, "NameText", "", 50f, UiTheme.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(270f, 66f), bold: true);
-        var desc = UiKit.Label(paper, "DescriptionText", "", 32f, UiTheme.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(262f, 124f));
+        var name = UiKit.Label(paper, "NameText", "", 50f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -42f), new Vector2(270f, 66f), bold: true);
+        var desc = UiKit.Label(paper, "DescriptionText", "", 32f, UiStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(262f, 124f));
         desc.lineSpacing = 1.05f;
 
         var tag = UiKit.At(rt, "VideoTag", new Vector2(0.5f, 0f), new Vector2(0f, -22f), new Vector2(190f, 64f));
-        var tagFace = UiKit.Image(tag, UiTheme.Video, 32f, false);
-        tagFace.outlineColor = UiTheme.Ink;
+        var tagFace = UiKit.Image(tag, UiStyle.Video, 32f, false);
+        tagFace.outlineColor = UiStyle.Ink;
         tagFace.outlineWidth = 4f;
         var tagPlay = UiKit.At(tag, "Play", new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(40f, 40f));
         var tagPlayImg = tagPlay.gameObject.AddComponent<Image>();
         tagPlayImg.sprite = HudSprites.Play;
         tagPlayImg.raycastTarget = false;
-        UiKit.Label(tag, "Label", "看视频", 32f, UiTheme.OnAccent, new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(120f, 56f), bold: true);
+        UiKit.Label(tag, "Label", "看视频", 32f, UiStyle.White, new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(120f, 56f), bold: true);
         tag.gameObject.SetActive(false);
 
         var card = rt.gameObject.AddComponent<PowerUpButton>();
@@ -227,8 +227,8 @@ internal static class HudViews
         hand.raycastTarget = false;
         handRt.gameObject.AddComponent<TutorialHand>();
         var tip = UiKit.At(rt, "Tip", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(640f, 96f));
-        UiKit.Image(tip, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.85f), 48f, false);
-        UiKit.Label(tip, "Label", "点一张卡片，获得强化", 46f, UiTheme.Paper, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
+        UiKit.Image(tip, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.85f), 48f, false);
+        UiKit.Label(tip, "Label", "点一张卡片，获得强化", 46f, UiStyle.Paper, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }
@@ -286,7 +286,7 @@ internal static class HudSprites
     {
         var p = new ShapePainter(64, 64);
         p.Fill((x, y) => Shapes.Circle(x, y, 32, 32, 29), Color.white);
-        p.Fill((x, y) => Shapes.Polygon(x, y, new Vector2(25, 18), new Vector2(47, 32), new Vector2(25, 46)) - 2f, UiTheme.Video);
+        p.Fill((x, y) => Shapes.Polygon(x, y, new Vector2(25, 18), new Vector2(47, 32), new Vector2(25, 46)) - 2f, UiStyle.Video);
         return p.ToSprite("hud_play");
     }
 
@@ -301,10 +301,10 @@ internal static class HudSprites
         SDF thumb = (x, y) => Shapes.Segment(x, y, 50, 112, 32, 90) - 13f;
         SDF cuff = (x, y) => Shapes.RoundRect(x, y, 52, 136, 70, 20, 6);
         SDF all = (x, y) => MathF.Min(MathF.Min(finger(x, y), palm(x, y)), MathF.Min(knuckles(x, y), thumb(x, y)));
-        p.Fill((x, y) => all(x, y) - 6f, UiTheme.Ink);
+        p.Fill((x, y) => all(x, y) - 6f, UiStyle.Ink);
         p.Fill(all, skin);
         p.Fill((x, y) => Shapes.Segment(x, y, 64, 36, 64, 60) - 3f, Color.white.WithAlpha(0.7f));
-        p.Inked(cuff, UiTheme.Video, 5f);
+        p.Inked(cuff, UiStyle.Video, 5f);
         return p.ToSprite("hud_hand");
     }
 }

@@ -73,12 +73,12 @@ internal static class UiKit
         var card = At(panel, "Card", Center, pos ?? new Vector2(0f, 60f), size);
         var shadow = At(card, "Shadow", Center, new Vector2(0f, -14f), size);
         Image(shadow, new Color(0f, 0f, 0f, 0.22f), 48f, false);
-        var face = Image(Stretch(card, "Face"), UiTheme.Paper, 48f);
-        face.outlineColor = UiTheme.Ink;
+        var face = Image(Stretch(card, "Face"), UiStyle.Paper, 48f);
+        face.outlineColor = UiStyle.Ink;
         face.outlineWidth = 6f;
         var strip = Rect(card, "TitleStrip", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -90f), new Vector2(-80f, 130f));
-        Image(strip, UiTheme.Accent, 36f, false);
-        Label(strip, "Title", title, 72f, UiTheme.OnAccent, Center, Vector2.Zero, new Vector2(size.X - 120f, 120f), bold: true);
+        Image(strip, UiStyle.Accent, 36f, false);
+        Label(strip, "Title", title, 72f, UiStyle.White, Center, Vector2.Zero, new Vector2(size.X - 120f, 120f), bold: true);
         return card;
     }
 
@@ -87,25 +87,12 @@ internal static class UiKit
     {
         var rt = At(parent, name, anchor, pos, size);
         var img = Image(rt, face, MathF.Min(size.Y * 0.5f, 44f));
-        img.outlineColor = UiTheme.Ink;
+        img.outlineColor = UiStyle.Ink;
         img.outlineWidth = 5f;
         var button = rt.gameObject.AddComponent<Button>();
         button.onClick.AddListener(onClick);
-        Label(rt, "Label", label, fontSize, textColor ?? UiTheme.Ink, Center, Vector2.Zero, size - new Vector2(24f, 8f), bold: true);
+        Label(rt, "Label", label, fontSize, textColor ?? UiStyle.Ink, Center, Vector2.Zero, size - new Vector2(24f, 8f), bold: true);
         return button;
     }
 }
 
-/// <summary>The interface palette: warm paper, ink, one strong accent.</summary>
-internal static class UiTheme
-{
-    public static readonly Color Paper = new(0.98f, 0.95f, 0.88f, 1f);
-    public static readonly Color PaperDark = new(0.91f, 0.85f, 0.74f, 1f);
-    public static readonly Color Ink = new(0.15f, 0.13f, 0.18f, 1f);
-    public static readonly Color InkSoft = new(0.35f, 0.32f, 0.38f, 1f);
-    public static readonly Color Accent = new(0.9f, 0.33f, 0.24f, 1f);
-    public static readonly Color OnAccent = new(1f, 0.97f, 0.92f, 1f);
-    public static readonly Color Go = new(0.35f, 0.72f, 0.4f, 1f);
-    public static readonly Color Gold = new(0.98f, 0.77f, 0.2f, 1f);
-    public static readonly Color Video = new(0.45f, 0.38f, 0.85f, 1f);
-}

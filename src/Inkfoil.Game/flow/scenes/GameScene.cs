@@ -46,9 +46,9 @@ public static partial class GameScene
         var rt = UiKit.Rect(new GameObject("DrawCanvasRoot").transform, "DrawPanel", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero);
         rt.gameObject.AddComponent<Canvas>().sortingOrder = 5;
         var face = UiKit.Image(rt, new Color(1f, 0.98f, 0.93f, 0.55f), 0f, false);
-        face.outlineColor = new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.35f);
+        face.outlineColor = new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.35f);
         face.outlineWidth = 4f;
-        UiKit.Label(rt, "Hint", "在这里画线", 44f, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.35f), UiKit.Center, Vector2.Zero, new Vector2(600f, 80f));
+        UiKit.Label(rt, "Hint", "在这里画线", 44f, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.35f), UiKit.Center, Vector2.Zero, new Vector2(600f, 80f));
         rt.gameObject.SetActive(false);
         return rt.gameObject;
     }

@@ -10,8 +10,8 @@ public sealed class UIPanelSettings : UIPanel<UIPanelSettings>
         var p = UiKit.Panel<UIPanelSettings>(uiRoot, 70);
         UiKit.Backdrop(p.transform, blocks: true);
         var card = UiKit.Card(p.transform, new Vector2(860f, 900f), "设置");
-        UiKit.Label(card, "Paused", "游戏已暂停", 48f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 80f), new Vector2(760f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        UiKit.Label(card, "Paused", "游戏已暂停", 48f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 80f), new Vector2(760f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
         return p;
     }
 
@@ -43,8 +43,8 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         var p = UiKit.Panel<UIPanelCustomize>(uiRoot, 40);
         UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
         var card = UiKit.Card(p.transform, new Vector2(940f, 1000f), "装扮");
-        UiKit.Label(card, "Hint", "武器、帽子与颜色", 48f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        UiKit.Label(card, "Hint", "武器、帽子与颜色", 48f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
         return p;
     }
 
@@ -71,8 +71,8 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
         var p = UiKit.Panel<UIPanelWeaponUnlock>(uiRoot, 50);
         UiKit.Backdrop(p.transform, blocks: true);
         var card = UiKit.Card(p.transform, new Vector2(860f, 800f), "新武器!");
-        p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Go, Close,
-            textColor: UiTheme.OnAccent);
+        p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Affordable, Close,
+            textColor: UiStyle.White);
         return p;
     }
 }
@@ -87,8 +87,8 @@ public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
         var p = UiKit.Panel<UIPanelMissions>(uiRoot, 41);
         UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
         var card = UiKit.Card(p.transform, new Vector2(940f, 1000f), "每日任务");
-        UiKit.Label(card, "Hint", "每24小时刷新", 44f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        UiKit.Label(card, "Hint", "每24小时刷新", 44f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
         return p;
     }
 
@@ -107,8 +107,8 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         var p = UiKit.Panel<UIPanelDuels>(uiRoot, 42);
         UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
         var card = UiKit.Card(p.transform, new Vector2(940f, 1100f), "决斗");
-        UiKit.Label(card, "Hint", "挑选一位对手", 44f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, 120f), new Vector2(800f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        UiKit.Label(card, "Hint", "挑选一位对手", 44f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 120f), new Vector2(800f, 90f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
         return p;
     }
 
@@ -135,8 +135,8 @@ public sealed class UIPanelPvPPopup : UIPanel<UIPanelPvPPopup>
         var p = UiKit.Panel<UIPanelPvPPopup>(uiRoot, 60, startActive: false);
         UiKit.Backdrop(p.transform, blocks: true);
         var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "决斗邀请");
-        UiKit.Label(card, "Message", "一位对手向你发起挑战！", 48f, UiTheme.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiTheme.Paper, Close);
+        UiKit.Label(card, "Message", "一位对手向你发起挑战！", 48f, UiStyle.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
         return p;
     }
 

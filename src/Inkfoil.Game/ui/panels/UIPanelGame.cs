@@ -114,13 +114,13 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
         var size = new Vector2(430f, 50f);
         duel.PlayerHealthbar = HitEffects.MakeBar(UiKit.At(panel, "PlayerHealthbar", new Vector2(0.5f, 0.5f), new Vector2(-260f, -30f), size).gameObject, size, fromRight: false);
         duel.EnemyHealthbar = HitEffects.MakeBar(UiKit.At(panel, "EnemyHealthbar", new Vector2(0.5f, 0.5f), new Vector2(260f, -30f), size).gameObject, size, fromRight: true);
-        duel.PlayerNameText = UiKit.Label(panel, "PlayerNameText", "", 46f, UiTheme.Paper, new Vector2(0.5f, 0.5f), new Vector2(-260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleLeft, bold: true);
-        duel.EnemyNameText = UiKit.Label(panel, "EnemyNameText", "", 46f, UiTheme.Paper, new Vector2(0.5f, 0.5f), new Vector2(260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleRight, bold: true);
-        duel.PlayerNameText.outlineColor = UiTheme.Ink;
+        duel.PlayerNameText = UiKit.Label(panel, "PlayerNameText", "", 46f, UiStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(-260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleLeft, bold: true);
+        duel.EnemyNameText = UiKit.Label(panel, "EnemyNameText", "", 46f, UiStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(260f, 40f), new Vector2(430f, 64f), TextAnchor.MiddleRight, bold: true);
+        duel.PlayerNameText.outlineColor = UiStyle.Ink;
         duel.PlayerNameText.outlineWidth = 5f;
-        duel.EnemyNameText.outlineColor = UiTheme.Ink;
+        duel.EnemyNameText.outlineColor = UiStyle.Ink;
         duel.EnemyNameText.outlineWidth = 5f;
-        UiKit.Label(panel, "Versus", "VS", 64f, UiTheme.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(90f, 80f), bold: true).outlineWidth = 6f;
+        UiKit.Label(panel, "Versus", "VS", 64f, UiStyle.Accent, new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(90f, 80f), bold: true).outlineWidth = 6f;
         panel.gameObject.SetActive(false);
     }
 }

@@ -19,17 +19,17 @@ public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
 
         var chapter = UiKit.At(t, "Chapter", UiKit.Center, new Vector2(0f, -130f), new Vector2(640f, 100f));
         UiKit.Image(chapter, new Color(1f, 0.98f, 0.93f, 0.85f), 50f, false);
-        p.ChapterText = UiKit.Label(chapter, "ChapterText", "第1章", 60f, UiTheme.Ink, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
+        p.ChapterText = UiKit.Label(chapter, "ChapterText", "第1章", 60f, UiStyle.Ink, UiKit.Center, Vector2.Zero, new Vector2(620f, 90f), bold: true);
 
         var hintBox = UiKit.At(t, "StartHint", UiKit.Center, new Vector2(0f, -300f), new Vector2(820f, 150f));
-        UiKit.Image(hintBox, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.78f), 75f, false);
-        p.StartHint = UiKit.Label(hintBox, "Label", "点击屏幕开始", 86f, UiTheme.Paper, UiKit.Center, Vector2.Zero, new Vector2(800f, 140f), bold: true);
+        UiKit.Image(hintBox, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.78f), 75f, false);
+        p.StartHint = UiKit.Label(hintBox, "Label", "点击屏幕开始", 86f, UiStyle.Paper, UiKit.Center, Vector2.Zero, new Vector2(800f, 140f), bold: true);
 
-        UiKit.Label(t, "DrawTip", "在下方画线，挥动你的剑", 44f, UiTheme.InkSoft, UiKit.Center, new Vector2(0f, -430f), new Vector2(900f, 70f));
+        UiKit.Label(t, "DrawTip", "在下方画线，挥动你的剑", 44f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, -430f), new Vector2(900f, 70f));
 
-        p.CustomizeButton = UiKit.Button(t, "CustomizeButton", "装扮", bottom, new Vector2(-320f, 190f), new Vector2(280f, 150f), UiTheme.Paper, UIPanelCustomize.Open);
-        p.MissionsButton = UiKit.Button(t, "MissionsButton", "任务", bottom, new Vector2(0f, 190f), new Vector2(280f, 150f), UiTheme.Gold, UIPanelMissions.Open);
-        p.DuelsButton = UiKit.Button(t, "DuelsButton", "决斗", bottom, new Vector2(320f, 190f), new Vector2(280f, 150f), UiTheme.Accent, UIPanelDuels.Open, textColor: UiTheme.OnAccent);
+        p.CustomizeButton = UiKit.Button(t, "CustomizeButton", "装扮", bottom, new Vector2(-320f, 190f), new Vector2(280f, 150f), UiStyle.Paper, UIPanelCustomize.Open);
+        p.MissionsButton = UiKit.Button(t, "MissionsButton", "任务", bottom, new Vector2(0f, 190f), new Vector2(280f, 150f), UiStyle.Gold, UIPanelMissions.Open);
+        p.DuelsButton = UiKit.Button(t, "DuelsButton", "决斗", bottom, new Vector2(320f, 190f), new Vector2(280f, 150f), UiStyle.Accent, UIPanelDuels.Open, textColor: UiStyle.White);
         return p;
     }
 

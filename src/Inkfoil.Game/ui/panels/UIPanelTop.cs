@@ -18,24 +18,24 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
         var top = new Vector2(0.5f, 1f);
 
         var coins = UiKit.At(t, "Coins", topLeft, new Vector2(210f, -90f), new Vector2(330f, 104f));
-        var pill = UiKit.Image(coins, new Color(UiTheme.Ink.r, UiTheme.Ink.g, UiTheme.Ink.b, 0.82f), 52f, false);
-        pill.outlineColor = UiTheme.Gold;
+        var pill = UiKit.Image(coins, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.82f), 52f, false);
+        pill.outlineColor = UiStyle.Gold;
         pill.outlineWidth = 4f;
         var coin = UiKit.At(coins, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(78f, 78f));
-        UiKit.Image(coin, UiTheme.Gold, 39f, false).outlineColor = new Color(0.75f, 0.5f, 0.08f, 1f);
+        UiKit.Image(coin, UiStyle.Gold, 39f, false).outlineColor = new Color(0.75f, 0.5f, 0.08f, 1f);
         coin.GetComponent<Image>()!.outlineWidth = 6f;
         UiKit.Label(coin, "Mark", "¥", 44f, new Color(0.6f, 0.38f, 0.05f, 1f), UiKit.Center, Vector2.Zero, new Vector2(70f, 70f), bold: true);
-        p.CurrencyText = UiKit.Label(coins, "CurrencyText", "0", 56f, UiTheme.Paper, new Vector2(0f, 0.5f), new Vector2(218f, 0f), new Vector2(210f, 90f),
+        p.CurrencyText = UiKit.Label(coins, "CurrencyText", "0", 56f, UiStyle.Paper, new Vector2(0f, 0.5f), new Vector2(218f, 0f), new Vector2(210f, 90f),
             TextAnchor.MiddleLeft, bold: true);
 
-        p.SettingsButton = UiKit.Button(t, "SettingsButton", "设置", topRight, new Vector2(-110f, -90f), new Vector2(170f, 104f), UiTheme.Paper,
+        p.SettingsButton = UiKit.Button(t, "SettingsButton", "设置", topRight, new Vector2(-110f, -90f), new Vector2(170f, 104f), UiStyle.Paper,
             UIPanelSettings.Open, 44f);
 
-        p.ChapterTracker = UiKit.Label(t, "ChapterTracker", "", 48f, UiTheme.Ink, top, new Vector2(0f, -90f), new Vector2(400f, 80f), bold: true);
+        p.ChapterTracker = UiKit.Label(t, "ChapterTracker", "", 48f, UiStyle.Ink, top, new Vector2(0f, -90f), new Vector2(400f, 80f), bold: true);
 
         var best = UiKit.At(t, "Best", top, new Vector2(0f, -200f), new Vector2(700f, 110f));
         UiKit.Image(best, new Color(1f, 1f, 1f, 0.55f), 30f, false);
-        p.BestText = UiKit.Label(best, "BestText", "", 36f, UiTheme.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(680f, 100f));
+        p.BestText = UiKit.Label(best, "BestText", "", 36f, UiStyle.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(680f, 100f));
         p.BestRoot = best.gameObject;
         AddLevelTracker(p);
         return p;
