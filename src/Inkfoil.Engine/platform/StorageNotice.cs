@@ -1,0 +1,61 @@
+namespace Inkfoil.Engine;
+
+/// <summary>
+/// Problems with the player's files that the player must hear about (a data folder that cannot be
+/// written, a save that cannot be set aside). Each is said once: on stderr, in the log and in the window.
+/// </summary>
+public static class StorageNotice
+{
+    private static readonly List<string> s_lines = new();
+
+    /// <summary>Where the one-line messages go besides the log; the terminal by default.</summary>
+    public static Action<string> Sink = line => Console.Error.WriteLine("inkfoil: " + line);
+
+    /// <summary>Raised for each new message (the window shows them).</summary>
+    public static event Action<string>? Reported;
+
+    /// <summary>Every message said since start-up, in order.</summary>
+    public static IReadOnlyList<string> Lines => s_lines;
+
+    static StorageNotice()
+    {
+        EngineServices.OnReset(Reset);
+    }
+
+    public static void Report(string line)
+    {
+        if (s_lines.Contains(line)) return;
+        s_lines.Add(line);
+        Debug.LogWarning(line);
+        try { Sink(line); }
+        catch (IOException) { }
+        Reported?.Invoke(line);
+    }
+
+    public static void Reset()
+    {
+        s_lines.Clear();
+        Reported = null;
+    }
+}
+
+/// <summary>
+/// The reads and renames the save and the settings store make on their own files, in one place so a
+/// test can make them fail the way a foreign file system does (no read permission, a read-only folder).
+/// </summary>
+public static class DataFileOps
+{
+    public static Func<string, byte[]> ReadAllBytes = File.ReadAllBytes;
+    public static Action<string, string> MoveAside = (from, to) => File.Move(from, to, overwrite: true);
+
+    static DataFileOps()
+    {
+        EngineServices.OnReset(Reset);
+    }
+
+    public static void Reset()
+    {
+        ReadAllBytes = File.ReadAllBytes;
+        MoveAside = (from, to) => File.Move(from, to, overwrite: true);
+    }
+}
