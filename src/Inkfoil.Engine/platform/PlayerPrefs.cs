@@ -81,7 +81,8 @@ public static class PlayerPrefs
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             WritesBlocked = true;
-            StorageNotice.Report($"the settings file {FilePath} cannot be read or set aside ({e.Message}); settings will not be saved so it is not overwritten");
+            StorageNotice.Report($"the settings file {FilePath} cannot be read or set aside ({e.Message}); settings will not be saved so it is not overwritten",
+                "设置文件无法读取，本次设置不会保存");
         }
     }
 

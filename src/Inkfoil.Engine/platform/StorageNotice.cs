@@ -22,11 +22,23 @@ public static class StorageNotice
         EngineServices.OnReset(Reset);
     }
 
-    public static void Report(string line)
+    private static readonly List<string> s_playerTexts = new();
+
+    /// <summary>What the window shows for each message, in the player's words.</summary>
+    public static IReadOnlyList<string> PlayerTexts => s_playerTexts;
+
+    /// <param name="line">One line for the terminal and the log (names the file and the reason).</param>
+    /// <param name="playerText">The short text the window shows.</param>
+    public static void Report(string line, string? playerText = null)
     {
         if (s_lines.Contains(line)) return;
         s_lines.Add(line);
-        Debug.LogWarning(line);
+        if (playerText != null && !s_playerTexts.Contains(playerText)) s_playerTexts.Add(playerText);
+        // The terminal hears it from the sink; the log (and its file) still records it.
+        bool echo = Debug.logEnabled;
+        Debug.logEnabled = false;
+        try { Debug.LogWarning(line); }
+        finally { Debug.logEnabled = echo; }
         try { Sink(line); }
         catch (IOException) { }
         Reported?.Invoke(line);
@@ -35,6 +47,7 @@ public static class StorageNotice
     public static void Reset()
     {
         s_lines.Clear();
+        s_playerTexts.Clear();
         Reported = null;
     }
 }

@@ -132,7 +132,8 @@ public static class SaveMgr
         catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             WritesBlocked = true;
-            StorageNotice.Report($"the save file {FilePath} cannot be read or set aside ({moveError.Message}); playing without saving so it is not overwritten");
+            StorageNotice.Report($"the save file {FilePath} cannot be read or set aside ({moveError.Message}); playing without saving so it is not overwritten",
+                "存档无法读取，为保护原存档，本次进度不会保存");
         }
     }
 

@@ -41,6 +41,7 @@ public sealed class GameInit : MonoBehaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         InitializeGameSettings();
+        StorageNoticeBar.Create(transform);
     }
 
     public void InitializeGameSettings()
