@@ -13,6 +13,9 @@ public sealed class InkfoilGame
     public LaunchOptions Options { get; }
     public string FirstScene { get; }
 
+    /// <summary>The seed of this run's random source (given with --seed or picked at start-up).</summary>
+    public int Seed { get; }
+
     public InkfoilGame(LaunchOptions options)
     {
         Options = options;
@@ -21,7 +24,12 @@ public sealed class InkfoilGame
 
         DataFolder.Override(options.DataDir);
         PlayerPrefs.Reload();
-        if (options.Seed is int seed) Rng.InitState(seed);
+        // An unseeded run still picks its seed here, so the log can name it and the run can be repeated.
+        Seed = options.Seed ?? System.Random.Shared.Next();
+        Rng.InitState(Seed);
+        Application.version = ErrorLog.Version;
+        ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
+        DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
 
@@ -106,11 +114,20 @@ public sealed class InkfoilGame
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
     public int RunHeadless()
     {
-        Start();
-        for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+        try
         {
-            if (Application.QuitRequested) break;
-            Host.RunFrame(1f / 60f);
+            Start();
+            for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+            {
+                if (Application.QuitRequested) break;
+                Host.RunFrame(1f / 60f);
+            }
+        }
+        catch (Exception e)
+        {
+            bool saved = ErrorLog.ReportCrash(e, "the frame loop");
+            Console.Error.WriteLine("inkfoil: " + ErrorLog.CrashMessageLatin(saved).Replace('\n', ' '));
+            return 1;
         }
         PlayerPrefs.Save();
         return 0;

@@ -31,18 +31,20 @@ public sealed class LaunchOptions
     /// <summary>Start straight in this registered scene instead of the splash.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The debug menu (F1) in a release build.</summary>
+    public bool Debug { get; init; }
 
     public const string Usage =
         "usage: Inkfoil [--data-dir DIR] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
         "               [--screenshot-dir DIR] [--screenshot-every N] [--channel NAME]\n" +
-        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--help]";
+        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--debug] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="LaunchOptionsException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshotDir = null, channel = null, scene = null;
         int? seed = null;
-        bool headless = false, autoplay = false, help = false;
+        bool headless = false, autoplay = false, help = false, debug = false;
         int frames = 0, every = 0, width = 540, height = 960;
         var ads = AdsMode.Always;
 
@@ -87,6 +89,7 @@ public sealed class LaunchOptions
                 case "--ads": ads = ParseAds(Value()); break;
                 case "--window": (width, height) = ParseWindow(Value()); break;
                 case "--scene": scene = Value(); break;
+                case "--debug": NoValue(); debug = true; break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
                     throw new LaunchOptionsException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
@@ -100,7 +103,7 @@ public sealed class LaunchOptions
         {
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
-            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help,
+            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
         };
     }
 

@@ -8,7 +8,7 @@ namespace Inkfoil.Game;
 /// step. Events go, one JSON object a line, to analytics.jsonl in the data folder and to an in-memory
 /// sink that tests and the debug overlay read.
 /// </summary>
-public static class Analytics
+public static partial class Analytics
 {
     /// <summary>The level report kinds.</summary>
     public enum LogLevelStatus
@@ -68,6 +68,9 @@ public static class Analytics
             Paramaters.Clear();
         }
     }
+
+    /// <summary>An event sent as it is, without parameters or the player's position.</summary>
+    public static void LogPlainEvent(string eventName) => Send(new Event("publisher", eventName, new Dictionary<string, object?>()));
 
     /// <summary>Reports a level start, completion, failure or restart as level <paramref name="level"/> + 1, with its funnel step.</summary>
     public static void LogLevel(LogLevelStatus status, int level)
