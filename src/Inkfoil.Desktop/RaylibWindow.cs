@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkfoil.Engine;
+using Inkfoil.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -68,8 +69,12 @@ public sealed class RaylibWindow(WindowOptions o)
             {
                 sw.Restart();
                 ApplyFrameRate();
-                FeedInput();
-                host.RunFrame(GetFrameTime());
+                if (_crash == null)
+                {
+                    FeedInput();
+                    RunGameFrame(host);
+                }
+                else DrawCrash();
                 Audio?.Update();
                 BeginDrawing();
                 ClearBackground(new RColor(12, 12, 16, 255));
@@ -84,6 +89,7 @@ public sealed class RaylibWindow(WindowOptions o)
         }
         finally
         {
+            _crash?.Dispose();
             host.Draw = previousDraw;
             Application.UrlOpener = previousOpener;
             Audio?.Shutdown();
@@ -93,6 +99,36 @@ public sealed class RaylibWindow(WindowOptions o)
             CloseWindow();
         }
         return 0;
+    }
+
+    private CrashScreen? _crash;
+
+    /// <summary>True once an exception escaped the game's frame and the error screen is shown.</summary>
+    public bool Crashed => _crash != null;
+
+    // An exception that escapes the frame is written to the log with the save kept, and the window says so
+    // instead of vanishing.
+    private void RunGameFrame(EngineHost host)
+    {
+        try
+        {
+            host.RunFrame(GetFrameTime());
+        }
+        catch (Exception e)
+        {
+            EndTextureMode();
+            bool saved = ErrorLog.ReportCrash(e, "the frame loop");
+            Audio?.Shutdown();
+            _crash = new CrashScreen(saved);
+            DrawCrash();
+        }
+    }
+
+    private void DrawCrash()
+    {
+        BeginTextureMode(_target);
+        _crash!.Draw(VirtualWidth, VirtualHeight);
+        EndTextureMode();
     }
 
     // Only web links leave the game; anything else (files, commands) is refused.

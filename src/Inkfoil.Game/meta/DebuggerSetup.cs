@@ -22,6 +22,7 @@ public static class DebuggerSetup
         DebugMenu.AddButton("Reset Data", ResetData, GameHeading);
         DebugMenu.AddButton("Unlock Weapons", UnlockWeapons, GameHeading);
         DebugMenu.AddButton("Unlock Hats", UnlockHats, GameHeading);
+        DebugMenu.AddButton("Crash (test the error screen)", () => DebugCrash.Arm(), DebugMenu.DefaultHeading);
         for (int n = 1; n <= LevelButtons; n++)
         {
             int chapter = n - 1;

@@ -30,12 +30,17 @@ public static class DebugMenu
     public const bool IsDebugBuild = false;
 #endif
 
-    /// <summary>Headings in the order their first entry was added.</summary>
+    // The game's own headings come first; any others follow in the order they were first used.
+    private static readonly string[] s_headingOrder = { "Game", "Levels", DefaultHeading, "Recording" };
+
+    /// <summary>Headings that have entries, in display order.</summary>
     public static IReadOnlyList<string> Headings
     {
         get
         {
             var list = new List<string>();
+            foreach (var h in s_headingOrder)
+                if (s_entries.Exists(e => e.Heading == h)) list.Add(h);
             foreach (var e in s_entries) if (!list.Contains(e.Heading)) list.Add(e.Heading);
             return list;
         }
