@@ -39,11 +39,27 @@ public static partial class Analytics
 
     public static string FilePath => Path.Combine(DataFolder.Path, FileName);
 
+    /// <summary>The service's user-acquisition stream (install and attribution data): event name and parameters.</summary>
+    public static event Action<string, IReadOnlyDictionary<string, object?>>? UserAcquisitionEvent;
+
+    /// <summary>Raises the user-acquisition stream (the service's side; tests use it).</summary>
+    public static void RaiseUserAcquisition(string name, IReadOnlyDictionary<string, object?> parameters) =>
+        UserAcquisitionEvent?.Invoke(name, parameters);
+
     public static void Init()
     {
         InitCount++;
         IsInitialized = true;
+        // The game takes nothing from install or attribution data; the handlers are there for the service.
+        UserAcquisitionEvent -= OnConversionData;
+        UserAcquisitionEvent -= OnAttribution;
+        UserAcquisitionEvent += OnConversionData;
+        UserAcquisitionEvent += OnAttribution;
     }
+
+    private static void OnConversionData(string name, IReadOnlyDictionary<string, object?> parameters) { }
+
+    private static void OnAttribution(string name, IReadOnlyDictionary<string, object?> parameters) { }
 
     /// <summary>A named event with up to three parameters (pass null names for unused pairs) plus level, chapter and attempt.</summary>
     public static void LogEvent(string eventName, string? paramName = null, object? value = null, string? paramName2 = null, object? value2 = null,
@@ -152,6 +168,7 @@ public static partial class Analytics
     {
         IsInitialized = false;
         InitCount = 0;
+        UserAcquisitionEvent = null;
         Paramaters.Clear();
         s_sink.Clear();
     }
