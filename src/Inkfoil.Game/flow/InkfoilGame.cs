@@ -30,6 +30,10 @@ public sealed class InkfoilGame
         Application.version = ErrorLog.Version;
         ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
         DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
+        // The game still plays on an unusable folder, but never silently.
+        if (DataFolder.Problem() is { } problem)
+            StorageNotice.Report($"data folder {DataFolder.Path} cannot be used ({problem}); playing without saving",
+                "数据文件夹无法写入，本次进度不会保存");
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
 
@@ -38,6 +42,7 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        Language.Set(options.Lang ?? Language.Saved, remember: false);
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
@@ -86,6 +91,7 @@ public sealed class InkfoilGame
         ChannelSettings.Reset();
         GameManager.PvpMode = false;
         DebugMenu.Reset();
+        Language.Reset();
     }
 
     /// <summary>
@@ -129,7 +135,25 @@ public sealed class InkfoilGame
             Console.Error.WriteLine("inkfoil: " + ErrorLog.CrashMessageLatin(saved).Replace('\n', ' '));
             return 1;
         }
-        PlayerPrefs.Save();
+        Close();
         return 0;
+    }
+
+    /// <summary>Raised once as the game closes, before the record and settings are written.</summary>
+    public event Action? Closing;
+
+    private bool _closed;
+
+    /// <summary>
+    /// The one way out, whatever ended the run (the window closed, "sure" on the exit panel, a channel's exit
+    /// page, a frame limit): coins picked up since the last save and the settings reach the disk.
+    /// </summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+        SaveMgr.Save();
+        PlayerPrefs.Save();
     }
 }

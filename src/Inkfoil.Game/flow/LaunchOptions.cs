@@ -33,11 +33,13 @@ public sealed class LaunchOptions
     public bool ShowHelp { get; init; }
     /// <summary>The debug menu (F1) in a release build.</summary>
     public bool Debug { get; init; }
+    /// <summary>Language for this run (zh or en); null keeps the player's choice from settings.json.</summary>
+    public GameLanguage? Lang { get; init; }
 
     public const string Usage =
         "usage: Inkfoil [--data-dir DIR] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
         "               [--screenshot-dir DIR] [--screenshot-every N] [--channel NAME]\n" +
-        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--debug] [--help]";
+        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--debug] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="LaunchOptionsException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -47,6 +49,7 @@ public sealed class LaunchOptions
         bool headless = false, autoplay = false, help = false, debug = false;
         int frames = 0, every = 0, width = 540, height = 960;
         var ads = AdsMode.Always;
+        GameLanguage? lang = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -63,11 +66,13 @@ public sealed class LaunchOptions
             {
                 if (inlineValue != null)
                 {
-                    if (inlineValue.Length == 0) throw new LaunchOptionsException($"{arg} needs a value");
+                    if (string.IsNullOrWhiteSpace(inlineValue)) throw new LaunchOptionsException($"{arg} needs a value");
                     return inlineValue;
                 }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new LaunchOptionsException($"{arg} needs a value");
+                // An empty value ('' from a script) would otherwise quietly mean "the default".
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new LaunchOptionsException($"{arg} needs a value, got an empty one");
                 return args[++i];
             }
 
@@ -90,6 +95,7 @@ public sealed class LaunchOptions
                 case "--window": (width, height) = ParseWindow(Value()); break;
                 case "--scene": scene = Value(); break;
                 case "--debug": NoValue(); debug = true; break;
+                case "--lang": lang = ParseLang(Value()); break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
                     throw new LaunchOptionsException(arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'");
@@ -104,6 +110,7 @@ public sealed class LaunchOptions
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
             Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
+            Lang = lang,
         };
     }
 
@@ -131,6 +138,9 @@ public sealed class LaunchOptions
         if (v < min) throw new LaunchOptionsException($"{option} must be at least {min}, got {v}");
         return v;
     }
+
+    private static GameLanguage ParseLang(string text) =>
+        Language.TryParse(text, out var l) ? l : throw new LaunchOptionsException($"--lang expects zh or en, got '{text}'");
 
     private static AdsMode ParseAds(string text) => text switch
     {
