@@ -26,6 +26,8 @@ public sealed class GameContent
     public UpgradeCostDb CosmeticCostDb { get; private init; } = new();
     /// <summary>The mission definitions; each record's missionID is its position.</summary>
     public MissionData[] Missions { get; private init; } = System.Array.Empty<MissionData>();
+    /// <summary>English for every Chinese text the game shows.</summary>
+    public StringTable English { get; private init; } = new(System.Array.Empty<KeyValuePair<string, string>>());
 
     /// <summary>The folder the shipped content is copied to, next to the game assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -96,6 +98,7 @@ public sealed class GameContent
             UpgradeCostDb = upgrade,
             CosmeticCostDb = cosmetic,
             Missions = ReadMissions(folder),
+            English = StringTable.Read(ContentFiles.English, ReadText(folder, ContentFiles.English)),
         };
     }
 
