@@ -14,7 +14,7 @@ public sealed class ContentNameTests : IDisposable
     public ContentNameTests()
     {
         Directory.CreateDirectory(_content);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(_content, Path.GetFileName(f)));
+        GameHarness.CopyContent(_content);
         Console.SetError(_err);
     }
 
