@@ -50,6 +50,8 @@ public sealed class InkfoilGame
         // needed by gallery: chapters name their skies; the presets are templates like the rest
         SkyPresets.Register(TemplateRegistry.Default);
         PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
+        // Keep this after every template registration: each name in every table is checked here, at start-up.
+        GameContent.Current.ResolveNames();
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
