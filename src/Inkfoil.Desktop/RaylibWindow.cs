@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkfoil.Engine;
+using Inkfoil.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -79,8 +80,12 @@ public sealed class RaylibWindow(WindowOptions o)
                 ApplyFrameRate();
                 HandleWindowKeys();
                 TrackWindow();
-                if (!Application.isPausedInBackground) FeedInput();
-                host.RunFrame(GetFrameTime());
+                if (_crash == null)
+                {
+                    if (!Application.isPausedInBackground) FeedInput();
+                    RunGameFrame(host);
+                }
+                else DrawCrash();
                 Audio?.Update();
                 BeginDrawing();
                 ClearBackground(new RColor(12, 12, 16, 255));
@@ -97,6 +102,7 @@ public sealed class RaylibWindow(WindowOptions o)
         finally
         {
             FinalState = new WindowState(_windowed, _fullscreen);
+            _crash?.Dispose();
             host.Draw = previousDraw;
             Application.UrlOpener = previousOpener;
             Audio?.Shutdown();
@@ -187,6 +193,36 @@ public sealed class RaylibWindow(WindowOptions o)
         DrawCircleV(new Vector2(cx, cy), s * 1.1f, new RColor(250, 246, 236, 230));
         DrawRectangleRec(new Rectangle(cx - s * 0.45f, cy - s * 0.5f, s * 0.3f, s), new RColor(40, 36, 52, 255));
         DrawRectangleRec(new Rectangle(cx + s * 0.15f, cy - s * 0.5f, s * 0.3f, s), new RColor(40, 36, 52, 255));
+    }
+
+    private CrashScreen? _crash;
+
+    /// <summary>True once an exception escaped the game's frame and the error screen is shown.</summary>
+    public bool Crashed => _crash != null;
+
+    // An exception that escapes the frame is written to the log with the save kept, and the window says so
+    // instead of vanishing.
+    private void RunGameFrame(EngineHost host)
+    {
+        try
+        {
+            host.RunFrame(GetFrameTime());
+        }
+        catch (Exception e)
+        {
+            EndTextureMode();
+            bool saved = ErrorLog.ReportCrash(e, "the frame loop");
+            Audio?.Shutdown();
+            _crash = new CrashScreen(saved);
+            DrawCrash();
+        }
+    }
+
+    private void DrawCrash()
+    {
+        BeginTextureMode(_target);
+        _crash!.Draw(VirtualWidth, VirtualHeight);
+        EndTextureMode();
     }
 
     // Only web links leave the game; anything else (files, commands) is refused.

@@ -72,6 +72,14 @@ public static class Application
     public static bool QuitRequested { get; private set; }
     public static event Action? Quitting;
 
+    public static string productName { get; set; } = "Inkfoil";
+
+    /// <summary>The game's version text, set by the host from its assembly.</summary>
+    public static string version { get; set; } = "0.0.0";
+
+    /// <summary>How the application was installed, as far as the host can tell.</summary>
+    public static string installMode { get; set; } = "Unknown";
+
     public static string platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 
     /// <summary>Links opened during this run, newest last (the desktop host also opens them).</summary>

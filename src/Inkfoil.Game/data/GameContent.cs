@@ -102,6 +102,37 @@ public sealed class GameContent
         };
     }
 
+    /// <summary>
+    /// Resolves every name the tables hold (stage, weapon, hat and skin templates with their keys, each
+    /// section's enemy templates, the chapters' skies) once the template builders have registered, so a
+    /// wrong name stops start-up with the file and entry instead of failing silently mid-run.
+    /// Throws <see cref="ContentException"/> on the first name that does not resolve to its kind.
+    /// </summary>
+    public void ResolveNames()
+    {
+        ResolveRows(StageDb);
+        ResolveRows(WeaponDb);
+        ResolveRows(CosmeticDb);
+        ResolveRows(SkinDb);
+        foreach (var level in LevelDb.Data.Append(LevelDb.PvpArena))
+        {
+            if (level.SkyMaterial is { } sky && ChapterSkies.Find(sky) == null)
+                throw new ContentException(ContentFiles.Levels, level.Origin, $"sky '{sky}' does not exist (known: {string.Join(", ", ChapterSkies.Names)})");
+            foreach (var section in level.Sections)
+                foreach (var enemy in section.Enemies)
+                {
+                    var template = enemy.Template;
+                    if (template.Get<EnemyController>() == null)
+                        throw new ContentException(ContentFiles.Levels, enemy.Origin, $"template '{enemy.TemplateName}' is not an enemy (it has no enemy component on its root)");
+                }
+        }
+    }
+
+    private static void ResolveRows<TKey, TData>(TemplateTable<TKey, TData> table) where TKey : struct, Enum where TData : Component
+    {
+        for (int i = 0; i < table.Entries.Count; i++) table.Get(i);
+    }
+
     // ---- files ----
 
     private static string ReadText(string folder, string file)
@@ -190,6 +221,7 @@ public sealed class GameContent
     {
         var r = new ContentReader(item, file, entry, "Name", "SkyMaterial", "Sections");
         var level = new LevelData { Name = r.String("Name"), SkyMaterial = r.OptionalString("SkyMaterial") };
+        level.Origin = $"{entry} ({level.Name})";
         var sections = new List<Section>();
         int s = 0;
         foreach (var sec in r.Array("Sections").EnumerateArray())

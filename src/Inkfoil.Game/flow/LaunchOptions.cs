@@ -33,20 +33,22 @@ public sealed class LaunchOptions
     /// <summary>Start straight in this registered scene instead of the splash.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The debug menu (F1) in a release build.</summary>
+    public bool Debug { get; init; }
     /// <summary>Language for this run (zh or en); null keeps the player's choice from settings.json.</summary>
     public GameLanguage? Lang { get; init; }
 
     public const string Usage =
         "usage: Inkfoil [--data-dir DIR] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
         "               [--screenshot-dir DIR] [--screenshot-every N] [--channel NAME]\n" +
-        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--help]";
+        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--debug] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="LaunchOptionsException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshotDir = null, channel = null, scene = null;
         int? seed = null;
-        bool headless = false, autoplay = false, help = false;
+        bool headless = false, autoplay = false, help = false, debug = false;
         int frames = 0, every = 0, width = 540, height = 960;
         var ads = AdsMode.Always;
         GameLanguage? lang = null;
@@ -95,6 +97,7 @@ public sealed class LaunchOptions
                 case "--ads": ads = ParseAds(Value()); break;
                 case "--window": (width, height) = ParseWindow(Value()); windowGiven = true; break;
                 case "--scene": scene = Value(); break;
+                case "--debug": NoValue(); debug = true; break;
                 case "--lang": lang = ParseLang(Value()); break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
@@ -109,7 +112,8 @@ public sealed class LaunchOptions
         {
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
-            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Lang = lang, WindowGiven = windowGiven,
+            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
+            Lang = lang, WindowGiven = windowGiven,
         };
     }
 
