@@ -13,7 +13,7 @@ for f in Inkfoil libraylib.so content/levels.json content/strings/en.json THIRD-
 done
 cd "$rel"
 ./Inkfoil --headless --frames 600 --data-dir "$work/data" --seed 1 >"$work/headless.log" 2>&1 || { cat "$work/headless.log" >&2; echo "smoke: headless run failed" >&2; exit 1; }
-echo "smoke: headless 600 frames ok ($(tail -1 "$work/headless.log"))"
+echo "smoke: headless 600 frames ok"
 if command -v xvfb-run >/dev/null 2>&1; then
     xvfb-run -a -s "-screen 0 1280x1024x24" ./Inkfoil --frames 90 --screenshot-dir "$work/shots" --screenshot-every 90 --data-dir "$work/data-window" \
         >"$work/window.log" 2>&1 || { cat "$work/window.log" >&2; echo "smoke: windowed run failed" >&2; exit 1; }
