@@ -70,6 +70,9 @@ internal static class PhysicsSystem
         World.BroadPhaseFilter = s_filter;
         // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
         World.SubstepCount = DefaultSubsteps;
+        // Jitter's pair set is hashed with the process's random seed, so the default solver meets contacts in
+        // a different order in every process; one seed must give one run.
+        World.SolveMode = Jitter2.SolveMode.Deterministic;
         s_bodies.Clear();
         s_colliders.Clear();
         s_probes.Clear();
@@ -97,6 +100,7 @@ internal static class PhysicsSystem
         var t = rb.transform;
         var body = World.CreateRigidBody();
         body.Tag = rb;
+        body.BeginCollide += s_clearSpareContacts;
         body.Position = t.position;
         body.Orientation = t.rotation;
         rb.Body = body;
@@ -552,6 +556,7 @@ internal static class PhysicsSystem
         World.Step(dt, false);
         PostStep();
         DetectContacts();
+        SortContactEvents();
         DetectOverlaps();
         PrunePairs();
         Dispatch();
@@ -712,6 +717,21 @@ internal static class PhysicsSystem
         if (dp != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
     }
 
+    private static readonly Action<Arbiter> s_clearSpareContacts = ClearSpareContacts;
+
+    // Jitter keeps a pair's four contact slots in unmanaged memory it never clears, and its vector solver
+    // reads the unused slots along with the used ones: left alone, leftover bytes there make two runs of one
+    // seed drift apart and, when they happen to be huge or not a number, throw bodies out of the world.
+    private static void ClearSpareContacts(Arbiter arb)
+    {
+        ref var cd = ref arb.Handle.Data;
+        uint used = cd.UsageMask;
+        if ((used & 1u) == 0) cd.Contact0 = default;
+        if ((used & 2u) == 0) cd.Contact1 = default;
+        if ((used & 4u) == 0) cd.Contact2 = default;
+        if ((used & 8u) == 0) cd.Contact3 = default;
+    }
+
     // A solver blow-up leaves a body that is not a number; it would spread to everything jointed to it and
     // freeze the fight for good. Put it back where it last was, at rest.
     private static void Recover(Rigidbody rb, JBody body)
@@ -837,6 +857,25 @@ internal static class PhysicsSystem
                 ev.ImpulseOnA = total;
                 s_events.Add(ev);
             }
+        }
+    }
+
+    // A body's contacts come in the order Jitter met them, which differs between processes; reports go out
+    // in collider order so that what happens first in a step is the same in every run.
+    private static void SortContactEvents()
+    {
+        var ev = s_events;
+        for (int i = 1; i < ev.Count; i++)
+        {
+            var x = ev[i];
+            long kx = PairKey(x.A.Id, x.B.Id);
+            int j = i - 1;
+            while (j >= 0 && PairKey(ev[j].A.Id, ev[j].B.Id) > kx)
+            {
+                ev[j + 1] = ev[j];
+                j--;
+            }
+            ev[j + 1] = x;
         }
     }
 
@@ -1096,6 +1135,20 @@ internal static class PhysicsSystem
     }
 
     // ---- diagnostics for tests and the overlay ----
+
+    /// <summary>Adds every body's name and pose, in body order, to <paramref name="d"/>.</summary>
+    internal static void Digest(ref StateDigest d)
+    {
+        d.Add(s_bodies.Count);
+        for (int i = 0; i < s_bodies.Count; i++)
+        {
+            var rb = s_bodies[i];
+            d.Add(rb.name);
+            var body = rb.Body!;
+            d.Add((Vector3)body.Position);
+            d.Add((Quaternion)body.Orientation);
+        }
+    }
 
     internal static int BodyCount => s_bodies.Count;
     internal static int ColliderCount => s_colliders.Count;

@@ -107,12 +107,14 @@ public sealed class InkfoilGame
     public int RunHeadless()
     {
         Start();
-        for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+        int frames = 0;
+        for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
         {
             if (Application.QuitRequested) break;
             Host.RunFrame(1f / 60f);
         }
         PlayerPrefs.Save();
+        Console.WriteLine(StateHash.Line(frames));
         return 0;
     }
 }
