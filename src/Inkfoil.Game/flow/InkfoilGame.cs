@@ -21,6 +21,10 @@ public sealed class InkfoilGame
 
         DataFolder.Override(options.DataDir);
         PlayerPrefs.Reload();
+        // The game still plays on an unusable folder, but never silently.
+        if (DataFolder.Problem() is { } problem)
+            StorageNotice.Report($"data folder {DataFolder.Path} cannot be used ({problem}); playing without saving",
+                "数据文件夹无法写入，本次进度不会保存");
         if (options.Seed is int seed) Rng.InitState(seed);
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
@@ -30,6 +34,7 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        Language.Set(options.Lang ?? Language.Saved, remember: false);
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
@@ -37,6 +42,8 @@ public sealed class InkfoilGame
         // needed by gallery: chapters name their skies; the presets are templates like the rest
         SkyPresets.Register(TemplateRegistry.Default);
         PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
+        // Keep this after every template registration: each name in every table is checked here, at start-up.
+        GameContent.Current.ResolveNames();
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
@@ -78,6 +85,7 @@ public sealed class InkfoilGame
         ChannelSettings.Reset();
         GameManager.PvpMode = false;
         DebugMenu.Reset();
+        Language.Reset();
     }
 
     /// <summary>
@@ -113,8 +121,26 @@ public sealed class InkfoilGame
             if (Application.QuitRequested) break;
             Host.RunFrame(1f / 60f);
         }
-        PlayerPrefs.Save();
+        Close();
         Console.WriteLine(StateHash.Line(frames));
         return 0;
+    }
+
+    /// <summary>Raised once as the game closes, before the record and settings are written.</summary>
+    public event Action? Closing;
+
+    private bool _closed;
+
+    /// <summary>
+    /// The one way out, whatever ended the run (the window closed, "sure" on the exit panel, a channel's exit
+    /// page, a frame limit): coins picked up since the last save and the settings reach the disk.
+    /// </summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+        SaveMgr.Save();
+        PlayerPrefs.Save();
     }
 }
