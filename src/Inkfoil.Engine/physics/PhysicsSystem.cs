@@ -337,7 +337,7 @@ internal static class PhysicsSystem
             // (a fresh copy parented or placed this frame) must be there first, or the joint holds it at a stale offset.
             SyncMovedPose(own!);
             if (other != null) SyncMovedPose(other);
-            j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor));
+            j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor), j.Constraints);
             j.BuiltOwn = own;
             j.BuiltOther = other;
             j.BuiltOwnBody = ownBody;
@@ -546,7 +546,17 @@ internal static class PhysicsSystem
 
     // ---- the step ----
 
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> since the last reset (benchmark figures only).</summary>
+    internal static long StepTicks;
+
     internal static void Step(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private static void StepCore(float dt)
     {
         Flush();
         s_step++;
@@ -1151,6 +1161,9 @@ internal static class PhysicsSystem
     }
 
     internal static int BodyCount => s_bodies.Count;
+    internal static IReadOnlyList<Rigidbody> Bodies => s_bodies;
+    internal static IReadOnlyList<Collider> Colliders => s_colliders;
+    internal static IReadOnlyList<Joint> Joints => s_joints;
     internal static int ColliderCount => s_colliders.Count;
     internal static int TouchingPairCount => s_pairs.Count;
 }
