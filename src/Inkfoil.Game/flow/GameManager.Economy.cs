@@ -196,8 +196,7 @@ public sealed partial class GameManager
 
     public void UnlockWeapon(WeaponType type)
     {
-        // The first offer's rare weapon is shown owned or not; owning it twice would count it twice.
-        if (!SaveMgr.SaveData.UnlockedWeapons.Contains(type)) SaveMgr.SaveData.UnlockedWeapons.Add(type);
+        SaveMgr.SaveData.UnlockedWeapons.Add(type);
         SaveMgr.SaveData.CurrentWeapon = type;
         SaveMgr.Save();
     }

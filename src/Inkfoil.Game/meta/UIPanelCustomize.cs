@@ -57,7 +57,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         var p = UiKit.Panel<UIPanelCustomize>(uiRoot, 40);
         var t = p.transform;
         // The upper screen stays clear for the fighter the camera closes in on.
-        var card = UiKit.At(t, "Card", new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(1040f, 1140f));
+        var card = UiKit.At(t, "Card", new Vector2(0.5f, 0f), new Vector2(0f, 620f), new Vector2(990f, 1120f));
         UiStyle.PanelBackground(card);
 
         var tabs = UiKit.At(card, "Tabs", new Vector2(0.5f, 1f), new Vector2(-70f, -90f), new Vector2(760f, 120f));
@@ -76,9 +76,10 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         scroll.GetComponent<Image>()!.raycastTarget = true;
         p.ScrollRect = scroll;
         p.Viewport = scroll.viewport;
-        var content = scroll.content!;
-        p.WeaponContainer = Grid(content, "WeaponContainer");
-        p.HatContainer = Grid(content, "HatContainer");
+        // Each grid is the scroll view's content in turn, so both sit directly in the viewport.
+        scroll.content!.gameObject.SetActive(false);
+        p.WeaponContainer = Grid(scroll.viewport!, "WeaponContainer");
+        p.HatContainer = Grid(scroll.viewport!, "HatContainer");
         p.HatContainer.gameObject.SetActive(false);
         scroll.content = p.WeaponContainer;
 
@@ -124,7 +125,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     {
         var rt = UiKit.Rect(content, name, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         var grid = rt.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(222f, 222f);
+        grid.cellSize = new Vector2(212f, 212f);
         grid.spacing = new Vector2(20f, 20f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 4;

@@ -49,7 +49,7 @@ public sealed class UpgradeButton : MonoBehaviour
         _ => save.DamageUpgrade,
     };
 
-    /// <summary>The stat as the button shows it: damage and health as whole numbers, coin gain as "+N%".</summary>
+    /// <summary>The stat as the button shows it: the fighter's base damage and maximum health, and coin gain as "+N%".</summary>
     public static string ValueOf(SaveData save, UpgradeType type)
     {
         switch (type)
@@ -57,15 +57,9 @@ public sealed class UpgradeButton : MonoBehaviour
             case UpgradeType.Money:
                 return "+" + Fmt.General(save.MoneyUpgrade * 0.05f * 100f) + "%";
             case UpgradeType.Health:
-            {
-                var p = GameManager.Exists ? GameManager.Instance.PlayerController : null;
-                return Fmt.General(p != null ? p.MaxHealth : save.HealthUpgrade * 10 + 100);
-            }
+                return Fmt.General(save.HealthUpgrade * 10 + 100);
             default:
-            {
-                var p = GameManager.Exists ? GameManager.Instance.PlayerController : null;
-                return Fmt.General(p != null ? p.BaseDamage : save.DamageUpgrade + 10);
-            }
+                return Fmt.General(save.DamageUpgrade + 10);
         }
     }
 

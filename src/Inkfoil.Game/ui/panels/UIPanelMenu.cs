@@ -210,8 +210,10 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
             StartDuelCountdown();
         }
 
-        if (CanvasGroup != null && CanvasGroup.alpha <= 0f) CanvasGroup.alpha = 1f;
+        // A closing fade cut short leaves the menu part-transparent; an open menu is always fully shown.
+        if (CanvasGroup != null && CanvasGroup.alpha < 1f) CanvasGroup.alpha = 1f;
         CheckMissions();
+        LayoutModeButtons();
 
         if (StartText != null)
         {
@@ -280,6 +282,7 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         if (CanvasGroup != null) CanvasGroup.alpha = 1f;
         if (Canvas != null) Canvas.enabled = true;
         CheckMissions();
+        LayoutModeButtons();
     }
 
     /// <summary>A section started: gone at once, without the closing steps.</summary>
@@ -312,6 +315,22 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         SetActive(WeaponsButton, !value);
         SetActive(MissionsButton, !value);
         SetActive(TutorialPanel, value);
+        LayoutModeButtons();
+    }
+
+    /// <summary>Spacing of the mode buttons' centres; the shown ones are centred as a group.</summary>
+    public const float ModeSpacing = 340f;
+
+    private void LayoutModeButtons()
+    {
+        var shown = new List<RectTransform>(3);
+        foreach (var b in new[] { WeaponsButton, MissionsButton, DuelsButton })
+            if (b != null && b.gameObject.activeSelf) shown.Add(RectTransform.Of(b.gameObject));
+        for (int i = 0; i < shown.Count; i++)
+        {
+            var rt = shown[i];
+            rt.anchoredPosition = new Vector2((i - (shown.Count - 1) * 0.5f) * ModeSpacing, rt.anchoredPosition.Y);
+        }
     }
 
     /// <summary>The missions badge: shown while a mission can be claimed, or with its marker after a refresh.</summary>
