@@ -42,6 +42,8 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     public Color ButtonInactiveColor = UiStyle.PaperDark;
     public bool HatPreview;
     public HatTypes LastHatType;
+    /// <summary>Tells the player the hat on show is only tried on.</summary>
+    public GameObject? TryOnTag;
 
     /// <summary>The buy button's look after the last <see cref="RefreshButton"/>.</summary>
     public PriceLook BuyLook { get; private set; }
@@ -108,6 +110,14 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         cam.gameObject.AddComponent<Image>().sprite = UiIcons.Video;
         p.AdIcon = ad.gameObject;
         p.ColorSwitchButton = color;
+
+        var tag = UiKit.At(t, "TryOnTag", new Vector2(0f, 0f), new Vector2(190f, 1270f), new Vector2(300f, 100f));
+        var tagFace = UiKit.Image(tag, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.85f), 50f, false);
+        tagFace.outlineColor = UiStyle.Gold;
+        tagFace.outlineWidth = 4f;
+        UiKit.Label(tag, "Label", "试戴中", 48f, UiStyle.Gold, UiKit.Center, Vector2.Zero, new Vector2(280f, 90f), bold: true);
+        p.TryOnTag = tag.gameObject;
+        p.TryOnTag.SetActive(false);
         return p;
     }
 
@@ -125,8 +135,8 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     {
         var rt = UiKit.Rect(content, name, new Vector2(0f, 1f), new Vector2(1f, 1f), Vector2.Zero, new Vector2(0f, 0f), new Vector2(0.5f, 1f));
         var grid = rt.gameObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(212f, 212f);
-        grid.spacing = new Vector2(20f, 20f);
+        grid.cellSize = new Vector2(204f, 204f);
+        grid.spacing = new Vector2(20f, 16f);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 4;
         grid.childAlignment = TextAnchor.UpperCenter;
@@ -216,6 +226,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         oldTarget = null;
         if (HatPreview) SelectHat(LastHatType);
         HatPreview = false;
+        if (TryOnTag != null) TryOnTag.SetActive(false);
         LastHatType = SaveMgr.SaveData.CurrentHat;
     }
 
@@ -289,6 +300,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         save.CurrentHat = type;
         SaveMgr.Save();
         HatPreview = false;
+        if (TryOnTag != null) TryOnTag.SetActive(false);
         LastHatType = type;
         GameManager.Instance.RaiseHatCustomize(type);
     }
@@ -300,6 +312,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         if (type == save.CurrentHat) return;
         if (save.UnlockedHats.Contains(save.CurrentHat)) LastHatType = save.CurrentHat;
         HatPreview = true;
+        if (TryOnTag != null) TryOnTag.SetActive(true);
         save.CurrentHat = type;
         GameManager.Instance.RaiseHatCustomize(type);
     }

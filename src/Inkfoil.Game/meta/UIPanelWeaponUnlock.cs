@@ -35,10 +35,10 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
         rf.outlineColor = UiStyle.AccentDark;
         rf.outlineWidth = 6f;
         UiKit.Label(ribbon, "Title", "新武器!", 84f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(720f, 140f), bold: true);
-        UiKit.Label(card, "Subtitle", "挑选你的新武器", 46f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -232f), new Vector2(800f, 70f), bold: true);
+        UiKit.Label(card, "Subtitle", "挑选你的新武器", 46f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -236f), new Vector2(800f, 64f), bold: true);
 
-        p.CommonUnlockButton = WeaponUnlockButton.Build(card, "CommonUnlockButton", new Vector2(-235f, 30f), rare: false);
-        p.RareUnlockButton = WeaponUnlockButton.Build(card, "RareUnlockButton", new Vector2(235f, 30f), rare: true);
+        p.CommonUnlockButton = WeaponUnlockButton.Build(card, "CommonUnlockButton", new Vector2(-235f, -30f), rare: false);
+        p.RareUnlockButton = WeaponUnlockButton.Build(card, "RareUnlockButton", new Vector2(235f, -30f), rare: true);
 
         p.ContinueButton = UiKit.Button(card, "ContinueButton", "继续", new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(460f, 136f), UiStyle.Accent,
             () => { }, 64f, UiStyle.White);
@@ -180,7 +180,7 @@ public sealed class WeaponUnlockButton : MonoBehaviour
 
     internal static WeaponUnlockButton Build(RectTransform card, string name, Vector2 pos, bool rare)
     {
-        var rt = UiKit.At(card, name, UiKit.Center, pos, new Vector2(440f, 800f));
+        var rt = UiKit.At(card, name, UiKit.Center, pos, new Vector2(440f, 760f));
         var face = UiKit.Image(rt, rare ? Color.Hex("#FFF3D1") : UiStyle.Paper, 40f, false);
         face.outlineColor = rare ? UiStyle.GoldDark : UiStyle.Ink;
         face.outlineWidth = 6f;
@@ -190,15 +190,15 @@ public sealed class WeaponUnlockButton : MonoBehaviour
         UiKit.Image(tag, rare ? UiStyle.Gold : UiStyle.Sky, 38f, false);
         UiKit.Label(tag, "Label", rare ? "稀有" : "普通", 46f, rare ? UiStyle.Ink : UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(200f, 70f), bold: true);
 
-        var disc = UiKit.At(rt, "Disc", new Vector2(0.5f, 1f), new Vector2(0f, -270f), new Vector2(320f, 320f));
+        var disc = UiKit.At(rt, "Disc", new Vector2(0.5f, 1f), new Vector2(0f, -260f), new Vector2(310f, 310f));
         UiKit.Image(disc, rare ? new Color(UiStyle.Gold.r, UiStyle.Gold.g, UiStyle.Gold.b, 0.35f) : new Color(UiStyle.Sky.r, UiStyle.Sky.g, UiStyle.Sky.b, 0.25f), 160f, false);
         var icon = UiKit.At(disc, "Icon", UiKit.Center, Vector2.Zero, new Vector2(300f, 300f));
         b.Icon = icon.gameObject.AddComponent<Image>();
         b.Icon.preserveAspect = true;
         b.Icon.raycastTarget = false;
-        b.NameText = UiKit.Label(rt, "NameText", "", 50f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -480f), new Vector2(400f, 70f), bold: true);
+        b.NameText = UiKit.Label(rt, "NameText", "", 50f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -460f), new Vector2(400f, 70f), bold: true);
 
-        var buy = UiKit.Button(rt, "PurchaseButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 210f), new Vector2(360f, 124f), UiStyle.Affordable, () => { });
+        var buy = UiKit.Button(rt, "PurchaseButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(360f, 124f), UiStyle.Affordable, () => { });
         var cash = UiKit.At(buy, "CashIcon", new Vector2(0f, 0.5f), new Vector2(76f, 0f), new Vector2(76f, 76f));
         cash.gameObject.AddComponent<Image>().sprite = UiIcons.Coin;
         cash.GetComponent<Image>()!.raycastTarget = false;
@@ -209,7 +209,7 @@ public sealed class WeaponUnlockButton : MonoBehaviour
         b.FreeText.SetActive(false);
         b.PurchaseButton = buy;
 
-        b.RVButton = UiStyle.VideoButton(rt, "RVButton", "免费领取", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(360f, 110f));
+        b.RVButton = UiStyle.VideoButton(rt, "RVButton", "免费领取", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(360f, 110f));
         b.RVButton.gameObject.SetActive(false);
 
         var stamp = UiKit.At(rt, "UnlockedText", new Vector2(0.5f, 0f), new Vector2(0f, 150f), new Vector2(360f, 150f));
