@@ -402,7 +402,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
             SelectHat(pick);
         }
         RefreshButton();
-        Analytics.LogEvent("unlocked_hat_buy", "type", pick.ToString(), "used_currency", purchase);
+        Analytics.UnlockedHatBuy(pick, purchase);
     }
 
     /// <summary>The menu's badge: a hat is affordable and the panel has not been opened in this scene.</summary>
@@ -445,7 +445,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         if (save.CurrentColor < 0) save.CurrentColor = 0;
         SaveMgr.Save();
         GameManager.Instance.PlayerController?.SwitchColor();
-        Analytics.LogEvent("changed_color", "count", save.ColorsSwitched);
+        Analytics.ChangedColor(save.ColorsSwitched);
     }
 
     public void RV_SwitchColor() => VessikManager.OnShowAd(VideoData.v_skin_mfzs, () => SwitchColorRV(VideoData.v_skin_mfzs, null));

@@ -309,7 +309,7 @@ public sealed class WeaponUnlockButton : MonoBehaviour
         Unlocked = true;
         UIPanelWeaponUnlock?.RefreshButtons();
         CheckStatus();
-        Analytics.LogEvent("weapon_purchase", "type", CurrentType, "offered", UIPanelWeaponUnlock?.Offered ?? "", "offerNum", save.WeaponOffers);
+        Analytics.WeaponPurchase(CurrentType, UIPanelWeaponUnlock?.Offered ?? "", save.WeaponOffers);
     }
 
     public void OnClickRV() => VessikManager.OnShowAd(VideoData.v_dj_mfzs, () => GiveRV(VideoData.v_dj_mfzs, null));

@@ -160,7 +160,7 @@ public sealed class UpgradeButton : MonoBehaviour
         gm.UseCurrency(Cost);
         gm.HandleUpgrade(Type);
         StartCoroutine(AnimateButtonClick());
-        Analytics.LogEvent("upgraded_stat", "type", Type, "purchase_type", "Purchased");
+        Analytics.UpgradedStat(Type);
     }
 
     public void OnClickRV() => VessikManager.OnShowAd(VideoKey(Type), () => GiveRV(VideoKey(Type), null));
