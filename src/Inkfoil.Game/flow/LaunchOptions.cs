@@ -28,6 +28,8 @@ public sealed class LaunchOptions
     public AdsMode Ads { get; init; } = AdsMode.Always;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>Whether --window was given (it then wins over the size the window had last time).</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>Start straight in this registered scene instead of the splash.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
         int frames = 0, every = 0, width = 540, height = 960;
         var ads = AdsMode.Always;
         GameLanguage? lang = null;
+        bool windowGiven = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -92,7 +95,7 @@ public sealed class LaunchOptions
                 case "--screenshot-every": every = ParseInt(arg, Value(), 1); break;
                 case "--channel": channel = Value(); break;
                 case "--ads": ads = ParseAds(Value()); break;
-                case "--window": (width, height) = ParseWindow(Value()); break;
+                case "--window": (width, height) = ParseWindow(Value()); windowGiven = true; break;
                 case "--scene": scene = Value(); break;
                 case "--debug": NoValue(); debug = true; break;
                 case "--lang": lang = ParseLang(Value()); break;
@@ -110,7 +113,7 @@ public sealed class LaunchOptions
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
             Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
-            Lang = lang,
+            Lang = lang, WindowGiven = windowGiven,
         };
     }
 
