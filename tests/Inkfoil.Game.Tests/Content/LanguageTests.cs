@@ -127,6 +127,8 @@ public class EnglishPlayTests
             foreach (var t in EngineObject.FindObjectsOfType<Text>())
             {
                 if (!t.enabled || !t.translate || !seen.Add(t.text)) continue;
+                // Kept in Chinese on purpose (the language choice names itself).
+                if (GameContent.Current.English.HasKey(t.text) && GameContent.Current.English.Translate(t.text) == t.text) continue;
                 if (StringTable.HasChinese(t.displayText)) chinese.Add(t.text.Replace("\n", "\\n", StringComparison.Ordinal));
             }
         }
