@@ -77,26 +77,6 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
     }
 }
 
-/// <summary>The three daily missions.</summary>
-public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
-{
-    public Button? CloseButton;
-
-    internal static UIPanelMissions Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelMissions>(uiRoot, 41);
-        UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
-        var card = UiKit.Card(p.transform, new Vector2(940f, 1000f), "每日任务");
-        UiKit.Label(card, "Hint", "每24小时刷新", 44f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 100f), new Vector2(800f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
-        return p;
-    }
-
-    protected override void OnOpen() => UIPanelMenu.Close();
-
-    protected override void OnClose() => UIPanelMenu.Open();
-}
-
 /// <summary>Duel opponents and tickets.</summary>
 public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
 {
