@@ -80,6 +80,7 @@ internal static class Program
         finally
         {
             RaylibIconRenderer.Uninstall();
+            game.Close();
         }
     }
 }

@@ -70,6 +70,8 @@ public sealed class CashCollect : MonoBehaviour
 
     private void SetColliders(bool on)
     {
+        // A tip that numbed this pickup must not switch it back on mid-flight.
+        if (!on) ColliderNumbness.Release(gameObject);
         foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = on;
     }
 }

@@ -76,7 +76,8 @@ public sealed class HitDetector : MonoBehaviour
     {
         if (other != null)
         {
-            other.enabled = false;
+            // The touched collider's return is its own object's business: this tip may die or be disarmed first.
+            ColliderNumbness.Numb(other, NumbTime);
             if (other.GetComponent<HitDetector>() is { } peer && Collider != null)
             {
                 peer._numbedBy = Collider;
@@ -89,7 +90,6 @@ public sealed class HitDetector : MonoBehaviour
         if (GameManager.Instance.InTransition) yield break;
         EnableTimer = 0f;
         if (Collider != null) Collider.enabled = true;
-        if (other != null) other.enabled = true;
     }
 
     protected override void OnCollisionEnter(Collision collision)

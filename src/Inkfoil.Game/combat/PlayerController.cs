@@ -378,7 +378,12 @@ public sealed class PlayerController : MonoBehaviour
     {
         if (IsDead) return;
         IsDead = true;
-        if (Collider != null) Collider.enabled = false;
+        if (Collider != null)
+        {
+            // A fallen body stays off: a numbness still running from the last hit must not bring it back.
+            ColliderNumbness.Release(Collider.gameObject);
+            Collider.enabled = false;
+        }
         if (Rb != null)
         {
             Rb.constraints = RigidbodyConstraints.None;

@@ -88,7 +88,11 @@ public abstract class EnemyController : MonoBehaviour
     protected virtual void Death()
     {
         IsDead = true;
-        if (Collider != null) Collider.enabled = false;
+        if (Collider != null)
+        {
+            ColliderNumbness.Release(Collider.gameObject);
+            Collider.enabled = false;
+        }
         var player = GameManager.Instance.PlayerController;
         if (Rb != null)
         {

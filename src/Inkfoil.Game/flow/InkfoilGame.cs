@@ -112,7 +112,25 @@ public sealed class InkfoilGame
             if (Application.QuitRequested) break;
             Host.RunFrame(1f / 60f);
         }
-        PlayerPrefs.Save();
+        Close();
         return 0;
+    }
+
+    /// <summary>Raised once as the game closes, before the record and settings are written.</summary>
+    public event Action? Closing;
+
+    private bool _closed;
+
+    /// <summary>
+    /// The one way out, whatever ended the run (the window closed, "sure" on the exit panel, a channel's exit
+    /// page, a frame limit): coins picked up since the last save and the settings reach the disk.
+    /// </summary>
+    public void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        Closing?.Invoke();
+        SaveMgr.Save();
+        PlayerPrefs.Save();
     }
 }

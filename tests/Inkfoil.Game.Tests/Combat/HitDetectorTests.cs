@@ -291,4 +291,68 @@ public class HitDetectorTests
         f.RunSeconds(0.15f);
         Assert.True(enemy.TipCollider.enabled);
     }
+
+    public enum TipFate { Disarmed, Died, Destroyed }
+
+    [Theory]
+    [InlineData(TipFate.Disarmed)]
+    [InlineData(TipFate.Died)]
+    [InlineData(TipFate.Destroyed)]
+    public void A_body_numbed_by_a_tip_comes_back_whatever_becomes_of_the_tip(TipFate fate)
+    {
+        var (f, player, enemy) = Duel();
+        using var _ = f;
+        enemy.Hit.HandleContact(player.Body, player.Rb, Contact);
+        Assert.False(player.Body.enabled);
+
+        f.RunSeconds(0.1f);
+        switch (fate)
+        {
+            case TipFate.Disarmed: enemy.Hit.gameObject.SetActive(false); break;
+            case TipFate.Died: enemy.Root.SetActive(false); break;
+            case TipFate.Destroyed: EngineObject.Destroy(enemy.Root); break;
+        }
+
+        f.RunSeconds(0.25f);
+        Assert.False(player.Body.enabled);   // still inside the numbness
+        f.RunSeconds(0.1f);
+        Assert.True(player.Body.enabled);
+    }
+
+    [Fact]
+    public void A_numbed_body_waits_out_a_transition_and_then_comes_back()
+    {
+        var (f, player, enemy) = Duel();
+        using var _ = f;
+        enemy.Hit.HandleContact(player.Body, player.Rb, Contact);
+        f.Gm.InTransition = true;
+        f.RunSeconds(1f);
+        Assert.False(player.Body.enabled);
+
+        f.Gm.InTransition = false;
+        f.RunFrames(2);
+        Assert.True(player.Body.enabled);
+    }
+
+    [Fact]
+    public void A_body_its_owner_switched_off_stays_off_after_a_hit()
+    {
+        var (f, player, enemy) = Duel();
+        using var _ = f;
+        // A fallen enemy's body: its death switched the collider off before the tip's numbness.
+        enemy.Body.enabled = false;
+        player.Hit.HandleContact(enemy.Body, enemy.Rb, Contact);
+        f.RunSeconds(1f);
+        Assert.False(enemy.Body.enabled);
+
+        // ... and a numbed body released by its owner is not brought back either.
+        player.Hit.EnableCollider();
+        enemy.Body.enabled = true;
+        f.RunSeconds(0.6f);
+        player.Hit.HandleContact(enemy.Body, enemy.Rb, Contact);
+        Assert.False(enemy.Body.enabled);
+        ColliderNumbness.Release(enemy.Root);
+        f.RunSeconds(1f);
+        Assert.False(enemy.Body.enabled);
+    }
 }

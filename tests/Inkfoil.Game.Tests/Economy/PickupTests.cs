@@ -163,6 +163,32 @@ public class PickupTests
     }
 
     [Fact]
+    public void ACoinStruckByTheTipBeforeItsFlight_StaysUntouchableAllTheWayToTheFighter()
+    {
+        using var h = GameHarness.BootToMenu();
+        var coin = Spawn<CashCollect>(PickupTemplates.Cash, Away(30f));
+        var colliders = coin.GetComponentsInChildren<Collider>(true);
+        coin.Setup(Player.transform);
+        h.RunSeconds(0.5f);
+
+        // The fighter's tip brushes the coin: the numbness would end at 0.9 s, after the flight began at 0.75 s.
+        var tip = Player.Tip!.GetComponent<HitDetector>()!;
+        tip.Collider!.enabled = true;
+        tip.HandleContact(colliders[0], coin.GetComponent<Rigidbody>(), coin.transform.position);
+        Assert.False(colliders[0].enabled);
+
+        float flownPastNumbness = 0f;
+        for (int i = 0; i < 120 && coin.gameObject.activeSelf; i++)
+        {
+            h.RunFrame();
+            if (!coin.Vacuum) continue;
+            Assert.All(colliders, c => Assert.False(c.enabled));
+            if (i * GameHarness.Frame > HitDetector.NumbTime + 0.05f) flownPastNumbness += GameHarness.Frame;
+        }
+        Assert.True(flownPastNumbness > 0f, "the coin arrived before the numbness ran out: the check saw nothing");
+    }
+
+    [Fact]
     public void ACoinAlreadyNearItsDestination_IsPutAwayOnItsFirstFlyingStep()
     {
         using var h = GameHarness.BootToMenu();

@@ -229,6 +229,8 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
         Pop(CurrencyPanel);
         TotalCurrencyReward = ComputeReward(gm.HighestHitCombo, gm.CollectedCurrency);
         gm.CollectCurrency(TotalCurrencyReward);
+        // Paid is kept: a player who quits on this panel keeps the reward.
+        SaveMgr.Save();
         CountReward(0, TotalCurrencyReward);
         yield return new WaitForSeconds(1.25f);
 
@@ -328,6 +330,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
             if (CurrencyRVButton != null) CurrencyRVButton.gameObject.SetActive(false);
             CountReward(TotalCurrencyReward, TotalCurrencyReward * 3);
             GameManager.Instance.CollectCurrency(TotalCurrencyReward * 2);
+            SaveMgr.Save();
             StartCoroutine(BackMainSoon());
         });
     }
@@ -347,6 +350,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
             float from = UnlockSlider != null ? UnlockSlider.value : SaveMgr.SaveData.UnlockProgress;
             UnlockSlider?.SetValueWithoutNotify(from + 0.5f);
             SaveMgr.SaveData.UnlockProgress += 0.5f;
+            SaveMgr.Save();
             if (UnlockPercentText != null)
             {
                 var text = UnlockPercentText;

@@ -1,0 +1,89 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// Brings a collider back after a weapon tip numbed it. It lives on the numbed collider's own object, so the
+/// collider returns even when the tip that struck it is disarmed, dies or goes back to a pool; an owner that
+/// switches its colliders off for its own reasons (death, a pickup's flight) calls <see cref="Release"/> so a
+/// pending return does not undo that.
+/// </summary>
+public sealed class ColliderNumbness : MonoBehaviour
+{
+    private readonly List<Collider> _numbed = new();
+    private readonly List<Coroutine?> _routines = new();
+
+    /// <summary>
+    /// Switches <paramref name="collider"/> off and back on after <paramref name="seconds"/> of play. A collider
+    /// its owner already switched off (a fallen body, a pickup in flight) is left off.
+    /// </summary>
+    public static void Numb(Collider collider, float seconds)
+    {
+        if (!collider.enabled && !IsPending(collider)) return;
+        collider.enabled = false;
+        var go = collider.gameObject;
+        if (!go.activeInHierarchy) return;
+        var holder = go.GetComponent<ColliderNumbness>() ?? go.AddComponent<ColliderNumbness>();
+        holder.Begin(collider, seconds);
+    }
+
+    /// <summary>Drops every pending return on <paramref name="go"/> and its children; their colliders stay as they are.</summary>
+    public static void Release(GameObject go)
+    {
+        foreach (var holder in go.GetComponentsInChildren<ColliderNumbness>(true)) holder.CancelAll();
+    }
+
+    /// <summary>Whether <paramref name="collider"/> is waiting to come back.</summary>
+    public static bool IsPending(Collider collider)
+    {
+        var holder = collider.gameObject.GetComponent<ColliderNumbness>();
+        return holder != null && holder.Index(collider) >= 0;
+    }
+
+    private void Begin(Collider collider, float seconds)
+    {
+        int i = Index(collider);
+        if (i >= 0)
+        {
+            StopCoroutine(_routines[i]);
+            _routines[i] = null;
+        }
+        else
+        {
+            _numbed.Add(collider);
+            _routines.Add(null);
+            i = _numbed.Count - 1;
+        }
+        _routines[i] = StartCoroutine(Restore(collider, seconds));
+    }
+
+    private IEnumerator<object?> Restore(Collider collider, float seconds)
+    {
+        yield return new WaitForSeconds(seconds);
+        // Bodies have no section-start re-arm of their own: they come back when the run moves on.
+        var gm = GameManager.Instance;
+        while (gm != null && gm.InTransition) yield return null;
+        int i = Index(collider);
+        if (i >= 0)
+        {
+            _numbed.RemoveAt(i);
+            _routines.RemoveAt(i);
+        }
+        if (collider != null) collider.enabled = true;
+    }
+
+    private void CancelAll()
+    {
+        foreach (var r in _routines) StopCoroutine(r);
+        _numbed.Clear();
+        _routines.Clear();
+    }
+
+    // A deactivated object loses its routines; what it owned is the owner's to restore when it comes back.
+    protected override void OnDisable() => CancelAll();
+
+    private int Index(Collider collider)
+    {
+        for (int i = 0; i < _numbed.Count; i++)
+            if (ReferenceEquals(_numbed[i], collider)) return i;
+        return -1;
+    }
+}
