@@ -15,7 +15,8 @@ public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
     internal static UIPanelMissions Build(Transform uiRoot)
     {
         var p = UiKit.Panel<UIPanelMissions>(uiRoot, 41);
-        UiKit.Image(UiKit.Stretch(p, "Backdrop"), UiStyle.Backdrop, 0f, true);
+        // Not a ray target: the menu state already ignores taps while this panel is open.
+        UiKit.Image(UiKit.Stretch(p, "Backdrop"), UiStyle.Backdrop, 0f, false);
         var card = UiKit.Card(p.transform, new Vector2(960f, 1360f), "每日任务", new Vector2(0f, 40f));
 
         var timer = UiKit.At(card, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(560f, 70f));
