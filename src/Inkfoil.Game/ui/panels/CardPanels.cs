@@ -104,21 +104,3 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         UIPanelTop.Open();
     }
 }
-
-/// <summary>The duel offer between sections. Its object starts hidden and is shown when offered.</summary>
-public sealed class UIPanelPvPPopup : UIPanel<UIPanelPvPPopup>
-{
-    public Button? CloseButton;
-
-    internal static UIPanelPvPPopup Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelPvPPopup>(uiRoot, 60, startActive: false);
-        UiKit.Backdrop(p.transform, blocks: true);
-        var card = UiKit.Card(p.transform, new Vector2(860f, 760f), "决斗邀请");
-        UiKit.Label(card, "Message", "一位对手向你发起挑战！", 48f, UiStyle.Ink, UiKit.Center, new Vector2(0f, 60f), new Vector2(760f, 120f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
-        return p;
-    }
-
-    protected override void OnOpen() => gameObject.SetActive(true);
-}

@@ -1,7 +1,7 @@
 namespace Inkfoil.Game;
 
 /// <summary>The main menu: the tap-to-start hint, the chapter line and the mode buttons.</summary>
-public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
+public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
 {
     public Text? ChapterText;
     public Text? StartHint;
@@ -30,11 +30,13 @@ public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
         p.CustomizeButton = UiKit.Button(t, "CustomizeButton", "装扮", bottom, new Vector2(-320f, 190f), new Vector2(280f, 150f), UiStyle.Paper, UIPanelCustomize.Open);
         p.MissionsButton = UiKit.Button(t, "MissionsButton", "任务", bottom, new Vector2(0f, 190f), new Vector2(280f, 150f), UiStyle.Gold, UIPanelMissions.Open);
         p.DuelsButton = UiKit.Button(t, "DuelsButton", "决斗", bottom, new Vector2(320f, 190f), new Vector2(280f, 150f), UiStyle.Accent, UIPanelDuels.Open, textColor: UiStyle.White);
+        BuildDuel(p);
         return p;
     }
 
     protected override void OnOpen()
     {
+        HideDuelBlocks();
         RefreshChapter();
         if (StartHint != null)
         {
@@ -43,6 +45,7 @@ public sealed class UIPanelMenu : UIPanel<UIPanelMenu>
             hint.localScale = Vector3.One;
             _pulse = hint.DOScale(1.08f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true);
         }
+        if (GameManager.PvpMode) StartDuelCountdown();
     }
 
     protected override void OnClose()
