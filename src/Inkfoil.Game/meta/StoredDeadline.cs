@@ -63,14 +63,17 @@ public static class StoredDeadline
         return true;
     }
 
-    /// <summary>Text for a remaining time: hours and minutes from 2 hours, minutes and seconds from 2 minutes, else seconds.</summary>
-    public static string FormatRemaining(TimeSpan t, string prefix)
+    /// <summary>
+    /// Text for a remaining time from three formats (whole hours and minutes; minutes and seconds; seconds): hours
+    /// from 2 hours left, minutes from 2 minutes left (the minutes component), else seconds.
+    /// </summary>
+    public static string FormatRemaining(TimeSpan t, IReadOnlyList<string> formats)
     {
         if (t < TimeSpan.Zero) t = TimeSpan.Zero;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         // Whole hours, so a full day reads as 24 hours and not as the 0 of its hours component.
-        if (t.TotalHours >= 2) return string.Format(inv, prefix + "{0}时 {1}分", (int)t.TotalHours, t.Minutes);
-        if (t.Minutes >= 2) return string.Format(inv, prefix + "{0:%m}分 {0:%s}秒", t);
-        return string.Format(inv, prefix + "{0:%s}秒 ", t);
+        if (t.TotalHours >= 2) return string.Format(inv, formats[0], (int)t.TotalHours, t.Minutes);
+        if (t.Minutes >= 2) return string.Format(inv, formats[1], t.Minutes, t.Seconds);
+        return string.Format(inv, formats[2], t.Seconds);
     }
 }

@@ -277,5 +277,5 @@ public sealed class MissionTests : IDisposable
     [InlineData(90, "新任务: 30秒 ")]
     [InlineData(-4, "新任务: 0秒 ")]
     public void TheCountdown_ShowsHoursFromTwoHours_MinutesFromTwoMinutes_ElseSeconds(int seconds, string shown) =>
-        Assert.Equal(shown, StoredDeadline.FormatRemaining(TimeSpan.FromSeconds(seconds), UIPanelMissions.TimerPrefix));
+        Assert.Equal(shown, StoredDeadline.FormatRemaining(TimeSpan.FromSeconds(seconds), UIPanelMissions.TimerFormats));
 }

@@ -76,31 +76,3 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
         return p;
     }
 }
-
-/// <summary>Duel opponents and tickets.</summary>
-public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
-{
-    public Button? CloseButton;
-
-    internal static UIPanelDuels Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelDuels>(uiRoot, 42);
-        UiKit.Backdrop(p.transform, blocks: false, dim: 0.25f);
-        var card = UiKit.Card(p.transform, new Vector2(940f, 1100f), "决斗");
-        UiKit.Label(card, "Hint", "挑选一位对手", 44f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 120f), new Vector2(800f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
-        return p;
-    }
-
-    protected override void OnOpen()
-    {
-        UIPanelMenu.Close();
-        UIPanelTop.Close();
-    }
-
-    protected override void OnClose()
-    {
-        UIPanelMenu.Open();
-        UIPanelTop.Open();
-    }
-}

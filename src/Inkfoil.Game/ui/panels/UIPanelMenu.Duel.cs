@@ -8,9 +8,6 @@ public sealed partial class UIPanelMenu
     public const float StepSeconds = 1f;
     public const float LastStepSeconds = 0.75f;
 
-    public Text? CountdownText;
-    public GameObject? VsPanel;
-    public Text? PlayerNameText;
     public Text? OpponentNameText;
 
     private Coroutine? _countdown;
@@ -18,8 +15,9 @@ public sealed partial class UIPanelMenu
     /// <summary>True while the duel countdown runs.</summary>
     public bool CountingDown => _countdown != null && _countdown.IsRunning;
 
-    private static void BuildDuel(UIPanelMenu p)
+    static partial void BuildDuelParts(UIPanelMenu menu)
     {
+        var p = menu;
         var vs = UiKit.At(p, "VsPanel", UiKit.Center, new Vector2(0f, 380f), new Vector2(1000f, 260f));
         p.PlayerNameText = NamePlate(vs, "Player", new Vector2(-290f, 0f), UiStyle.Sky, out _);
         p.OpponentNameText = NamePlate(vs, "Opponent", new Vector2(290f, 0f), UiStyle.Accent, out _);
@@ -34,7 +32,9 @@ public sealed partial class UIPanelMenu
         p.CountdownText = UiKit.Label(count, "CountdownText", "3", 260f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(760f, 320f), bold: true);
         p.CountdownText.outlineColor = UiStyle.Ink;
         p.CountdownText.outlineWidth = 10f;
-        p.HideDuelBlocks();
+        count.gameObject.SetActive(true);
+        p.CountdownText.gameObject.SetActive(false);
+        vs.gameObject.SetActive(false);
     }
 
     private static Text NamePlate(RectTransform parent, string name, Vector2 pos, Color colour, out Image face)
@@ -45,32 +45,29 @@ public sealed partial class UIPanelMenu
         face.outlineWidth = 6f;
         var text = UiKit.Label(plate, "NameText", "", 58f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(380f, 130f), bold: true);
         text.resizeTextForBestFit = true;
+        text.supportRichText = false;
         text.outlineColor = UiStyle.Ink;
         text.outlineWidth = 4f;
         return text;
     }
 
-    private void HideDuelBlocks()
-    {
-        CountdownText?.gameObject.SetActive(false);
-        VsPanel?.SetActive(false);
-    }
-
-    public void StartDuelCountdown()
+    partial void StartDuelCountdown()
     {
         if (CountingDown) return;
-        UIPanelTop.Instance?.ToggleAllButCurrency(false);
         _countdown = StartCoroutine(DuelCountdown());
     }
 
     private IEnumerator<object?> DuelCountdown()
     {
-        if (PlayerNameText != null) PlayerNameText.text = UIPanelGame.PlayerLabel(SaveMgr.SaveData.Name);
+        if (PlayerNameText != null)
+        {
+            PlayerNameText.text = UIPanelGame.PlayerLabel(SaveMgr.SaveData.Name);
+            // A typed name is shown as typed; only the stand-in for the default name is translated.
+            PlayerNameText.translate = PlayerNameText.text == UIPanelGame.SelfLabel;
+        }
         if (OpponentNameText != null) OpponentNameText.text = GameManager.PvpName.ToUpperInvariant();
         VsPanel?.SetActive(true);
-        StartHint?.transform.parent?.gameObject.SetActive(false);
-        SetButtonsActive(false);
-        DrawTipObject()?.SetActive(false);
+        HideForDuel();
 
         var text = CountdownText;
         if (text != null) text.gameObject.SetActive(true);
@@ -95,6 +92,4 @@ public sealed partial class UIPanelMenu
         while (machine != null && machine.InTransition) yield return null;
         if (gm != null) gm.StartSection();
     }
-
-    private GameObject? DrawTipObject() => transform.Find("DrawTip")?.gameObject;
 }

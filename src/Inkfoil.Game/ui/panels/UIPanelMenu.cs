@@ -9,7 +9,15 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
     public Button? MissionsButton;
     public Button? DuelsButton;
 
+    public Text? CountdownText;
+    public GameObject? VsPanel;
+    public Text? PlayerNameText;
+
     private Tween? _pulse;
+
+    // Built by the duel part of the class.
+    static partial void BuildDuelParts(UIPanelMenu menu);
+    partial void StartDuelCountdown();
 
     internal static UIPanelMenu Build(Transform uiRoot)
     {
@@ -30,13 +38,15 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         p.CustomizeButton = UiKit.Button(t, "CustomizeButton", "装扮", bottom, new Vector2(-320f, 190f), new Vector2(280f, 150f), UiStyle.Paper, UIPanelCustomize.Open);
         p.MissionsButton = UiKit.Button(t, "MissionsButton", "任务", bottom, new Vector2(0f, 190f), new Vector2(280f, 150f), UiStyle.Gold, UIPanelMissions.Open);
         p.DuelsButton = UiKit.Button(t, "DuelsButton", "决斗", bottom, new Vector2(320f, 190f), new Vector2(280f, 150f), UiStyle.Accent, UIPanelDuels.Open, textColor: UiStyle.White);
-        BuildDuel(p);
+        BuildDuelParts(p);
         return p;
     }
 
     protected override void OnOpen()
     {
-        HideDuelBlocks();
+        if (CountdownText != null) CountdownText.gameObject.SetActive(false);
+        if (VsPanel != null) VsPanel.SetActive(false);
+        StartHint?.transform.parent?.gameObject.SetActive(true);
         RefreshChapter();
         if (StartHint != null)
         {
@@ -45,7 +55,18 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
             hint.localScale = Vector3.One;
             _pulse = hint.DOScale(1.08f, 0.6f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true);
         }
-        if (GameManager.PvpMode) StartDuelCountdown();
+        if (GameManager.PvpMode)
+        {
+            UIPanelTop.Instance?.ToggleAllButCurrency(false);
+            StartDuelCountdown();
+        }
+    }
+
+    /// <summary>Hides what a duel's countdown replaces: start text and the mode buttons.</summary>
+    public void HideForDuel()
+    {
+        StartHint?.transform.parent?.gameObject.SetActive(false);
+        SetButtonsActive(false);
     }
 
     protected override void OnClose()

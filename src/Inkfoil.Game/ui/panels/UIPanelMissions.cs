@@ -4,7 +4,7 @@ namespace Inkfoil.Game;
 public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
 {
     public const string RefreshVideo = VideoData.v_mission_mfzs;
-    public const string TimerPrefix = "新任务: ";
+    public static readonly string[] TimerFormats = { "新任务: {0}时 {1}分", "新任务: {0}分 {1}秒", "新任务: {0}秒 " };
 
     public Canvas? OwnCanvas;
     public Text? TimerText;
@@ -21,7 +21,7 @@ public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
 
         var timer = UiKit.At(card, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(560f, 70f));
         UiKit.Image(timer, UiStyle.PaperDark, 35f, false);
-        p.TimerText = UiKit.Label(timer, "TimerText", TimerPrefix, 40f, UiStyle.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(540f, 64f), bold: true);
+        p.TimerText = UiKit.Label(timer, "TimerText", "", 40f, UiStyle.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(540f, 64f), bold: true);
 
         var rows = new MissionUI[3];
         for (int i = 0; i < rows.Length; i++) rows[i] = MissionUI.Build(card, i, new Vector2(0f, 330f - i * 290f));
@@ -92,7 +92,7 @@ public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
     public void RemainTimeCountDown()
     {
         if (TimerText == null) return;
-        string text = StoredDeadline.FormatRemaining(MissionController.Instance.TimeLeft, TimerPrefix);
+        string text = StoredDeadline.FormatRemaining(MissionController.Instance.TimeLeft, TimerFormats);
         // Set only on change: the text is laid out again whenever it is written.
         if (TimerText.text != text) TimerText.text = text;
     }
