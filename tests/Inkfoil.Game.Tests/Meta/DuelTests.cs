@@ -203,7 +203,7 @@ public sealed class DuelTests : IDisposable
     [InlineData(true, 2, 2)]
     public void ADuelWin_AddsATicketOnlyForAnOffer_AndNeverAboveThree(bool challenge, int before, int after)
     {
-        using var h = Boot(new { LaunchCount = 4, CurrentLevel = 5, Tickets = before });
+        using var h = Boot(new { LaunchCount = 4, CurrentLevel = 5, Tickets = before }, MissionsDueIn(TimeSpan.FromHours(5)));
         GameManager.PvpChallenge = challenge;
         GameManager.PvpMode = true;
         SceneLoader.Instance.ReloadLevel();
@@ -218,7 +218,7 @@ public sealed class DuelTests : IDisposable
     [Fact]
     public void ALostDuel_GoesToTheLosePanel_AndLeavingIt_ClearsTheDuelAndReturnsToTheRun()
     {
-        using var h = Boot(new { LaunchCount = 4, CurrentLevel = 1, CurrentSection = 1, TotalLevel = 9, Tickets = 2 });
+        using var h = Boot(new { LaunchCount = 4, CurrentLevel = 1, CurrentSection = 1, TotalLevel = 9, Tickets = 2 }, MissionsDueIn(TimeSpan.FromHours(5)));
         GameManager.PvpChallenge = true;
         GameManager.PvpMode = true;
         SceneLoader.Instance.ReloadLevel();

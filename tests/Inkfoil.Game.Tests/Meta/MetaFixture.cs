@@ -44,7 +44,12 @@ internal static class MetaFixture
         new { Id = id, Progress = progress, Claimed = claimed, Reward = reward };
 
     /// <summary>A deadline well inside the day, so a booted set is kept.</summary>
-    public static Dictionary<string, string> MissionsDueIn(TimeSpan left) => new() { ["MISSIONEXPIREDTIME"] = Stamp(Start + left) };
+    public static Dictionary<string, string> MissionsDueIn(TimeSpan left) => new()
+    {
+        ["MISSIONEXPIREDTIME"] = Stamp(Start + left),
+        // And no ticket due either, so a boot changes nothing by itself.
+        ["TICKETEXPIRE"] = Stamp(Start + TimeSpan.FromMinutes(10)),
+    };
 
     public static DateTime StoredDeadline(TimeStamp stamp)
     {
