@@ -25,7 +25,9 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(new[] { 100, 150, 250 }, SaveMgr.SaveData.PlayerMissionData.Select(m => m.Reward));
         Assert.All(SaveMgr.SaveData.PlayerMissionData, m => Assert.False(m.Claimed));
         Assert.Equal(Start.AddDays(1), StoredDeadline(TimeStamp.MISSIONEXPIREDTIME));
-        Assert.True(Mc.Refreshed);
+        // The new set is flagged for the menu, which shows its badge and takes the flag.
+        Assert.True(UIPanelMenu.Instance!.MissionsBadge!.activeSelf);
+        Assert.False(Mc.Refreshed);
         Assert.Equal(3, SavedRecord(h).GetProperty("PlayerMissionData").GetArrayLength());
     }
 
@@ -156,7 +158,7 @@ public sealed class MissionTests : IDisposable
         Assert.Equal(new[] { 5, 6, 7 }, HeldIds);
         _clock.Advance(TimeSpan.FromHours(30));
         using var second = Restart(first);
-        Assert.True(Mc.Refreshed);
+        Assert.True(UIPanelMenu.Instance!.MissionsBadge!.activeSelf);
         Assert.False(SaveMgr.SaveData.PlayerMissionData.Any(m => m.Claimed));
         Assert.Equal(_clock.UtcNow.AddDays(1), StoredDeadline(TimeStamp.MISSIONEXPIREDTIME), TimeSpan.FromSeconds(2));
     }
@@ -257,6 +259,7 @@ public sealed class MissionTests : IDisposable
     {
         using var h = Boot(new { CurrentLevel = 1, PlayerMissionData = new[] { Mission(3), Mission(4), Mission(5) } }, MissionsDueIn(TimeSpan.FromHours(5)));
         Assert.False(Mc.Refreshed);
+        Assert.False(UIPanelMenu.Instance!.MissionsBadge!.activeSelf);
         Assert.False(Mc.IsMissionClaimable());
         int changes = 0;
         Mc.OnMissionsChanged += () => changes++;
