@@ -40,7 +40,12 @@ public sealed class RaylibWindow(WindowOptions o)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (DisplayMissing()) throw new NoDisplayException();
+        // GLFW's own warnings on a display that does not answer are replaced by our one line.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitWindow(Math.Max(90, _o.Width), Math.Max(160, _o.Height), _o.Title);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!IsWindowReady()) throw new NoDisplayException();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetWindowMinSize(90, 160);
         var previousOpener = Application.UrlOpener;
@@ -93,6 +98,29 @@ public sealed class RaylibWindow(WindowOptions o)
             CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// On Linux a window needs a display that answers: raylib crashes inside its window set-up when GLFW
+    /// cannot open one, so the X display named in the environment is tried first.
+    /// </summary>
+    public static bool DisplayMissing()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (!x) return !wayland;
+        try
+        {
+            var display = X11.XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero) return !wayland;
+            _ = X11.XCloseDisplay(display);
+            return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // no Xlib to ask: let GLFW try
+        }
     }
 
     // Only web links leave the game; anything else (files, commands) is refused.
@@ -212,4 +240,19 @@ public sealed class RaylibWindow(WindowOptions o)
         ExportImage(img, path);
         UnloadImage(img);
     }
+}
+
+/// <summary>No window could be opened: there is no display to open it on.</summary>
+public sealed class NoDisplayException() : Exception(Text)
+{
+    public const string Text = "no display found; run with --headless, or under xvfb-run";
+}
+
+internal static partial class X11
+{
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    internal static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    internal static partial int XCloseDisplay(IntPtr display);
 }
