@@ -18,9 +18,11 @@ public static class DataFolder
             if (s_resolved != null) return s_resolved;
             var p = s_override ?? Environment.GetEnvironmentVariable("INKFOIL_DATA_DIR");
             if (string.IsNullOrWhiteSpace(p)) p = DefaultPath();
-            p = System.IO.Path.GetFullPath(p);
+            try { p = System.IO.Path.GetFullPath(p); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { }
+            // A folder that cannot be made is reported once by whoever asks for Problem().
             try { Directory.CreateDirectory(p); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.LogError($"Cannot create data folder {p}: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { }
             s_resolved = p;
             return p;
         }
@@ -31,6 +33,28 @@ public static class DataFolder
     {
         s_override = path;
         s_resolved = null;
+    }
+
+    /// <summary>
+    /// Why the folder cannot hold the game's files (not a folder, cannot be created or written), or
+    /// null when it can. Writes and removes one small probe file.
+    /// </summary>
+    public static string? Problem()
+    {
+        var p = Path;
+        try
+        {
+            if (File.Exists(p)) return "it is a file, not a folder";
+            if (!Directory.Exists(p)) return "it cannot be created";
+            var probe = System.IO.Path.Combine(p, ".write-check-" + Environment.ProcessId);
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+                fs.WriteByte(0);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
     }
 
     public static string DefaultPath()

@@ -16,27 +16,73 @@ public static class PlayerPrefs
     public const string FileName = "settings.json";
     public static string FilePath => System.IO.Path.Combine(DataFolder.Path, FileName);
 
+    /// <summary>
+    /// Set when an unreadable store could not be set aside: the game plays with an empty store but
+    /// never writes over the player's file.
+    /// </summary>
+    public static bool WritesBlocked { get; private set; }
+
     private static Dictionary<string, JsonNode?> Values
     {
         get
         {
             if (s_values != null) return s_values;
             s_values = new Dictionary<string, JsonNode?>();
-            try
+            if (File.Exists(FilePath)) Read(s_values);
+            return s_values;
+        }
+    }
+
+    private static void Read(Dictionary<string, JsonNode?> into)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(DataFileOps.ReadAllBytes(FilePath));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the file holds a JSON {doc.RootElement.ValueKind}, not an object");
+            // A repeated key keeps its last value, as the save record does; the entries after it still load.
+            foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (File.Exists(FilePath))
+                try { into[p.Name] = ToNode(p.Value); }
+                catch (Exception e) when (e is InvalidOperationException or ArgumentException or JsonException)
                 {
-                    var node = JsonNode.Parse(File.ReadAllText(FilePath));
-                    if (node is JsonObject obj)
-                        foreach (var kv in obj) s_values[kv.Key] = kv.Value?.DeepClone();
+                    Debug.LogWarning($"Setting '{p.Name}' is unreadable and was skipped: {e.Message}");
                 }
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
-            {
-                Debug.LogWarning($"Settings file unreadable, starting empty: {e.Message}");
-                try { File.Copy(FilePath, FilePath + ".corrupt", true); } catch (IOException) { }
-            }
-            return s_values;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException or NotSupportedException)
+        {
+            into.Clear();
+            Debug.LogWarning($"Settings file unreadable, starting empty: {e.Message}");
+            SetAside();
+        }
+    }
+
+    /// <summary>Values as nodes; nested objects are rebuilt so a repeated key inside one cannot throw later.</summary>
+    private static JsonNode? ToNode(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Null => null,
+        JsonValueKind.Object => RebuildObject(e),
+        JsonValueKind.Array => new JsonArray(e.EnumerateArray().Select(ToNode).ToArray()),
+        _ => JsonValue.Create(e.Clone()),
+    };
+
+    private static JsonObject RebuildObject(JsonElement e)
+    {
+        var o = new JsonObject();
+        foreach (var p in e.EnumerateObject()) o[p.Name] = ToNode(p.Value);
+        return o;
+    }
+
+    private static void SetAside()
+    {
+        // A rename needs no read access and keeps the bytes exactly.
+        try { DataFileOps.MoveAside(FilePath, FilePath + ".corrupt"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            WritesBlocked = true;
+            StorageNotice.Report($"the settings file {FilePath} cannot be read or set aside ({e.Message}); settings will not be saved so it is not overwritten",
+                "设置文件无法读取，本次设置不会保存");
         }
     }
 
@@ -61,7 +107,7 @@ public static class PlayerPrefs
         {
             return n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : n.ToJsonString();
         }
-        catch (InvalidOperationException) { return defaultValue; }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or FormatException) { return defaultValue; }
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -97,7 +143,7 @@ public static class PlayerPrefs
     /// <summary>Writes the store if it changed.</summary>
     public static void Save()
     {
-        if (!s_dirty || s_values == null) return;
+        if (!s_dirty || s_values == null || WritesBlocked) return;
         var obj = new JsonObject();
         foreach (var kv in s_values) obj[kv.Key] = kv.Value?.DeepClone();
         try
@@ -105,7 +151,7 @@ public static class PlayerPrefs
             SafeFile.WriteAllText(FilePath, obj.ToJsonString());
             s_dirty = false;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             Debug.LogError($"Cannot write settings: {e.Message}");
         }
@@ -116,5 +162,6 @@ public static class PlayerPrefs
     {
         s_values = null;
         s_dirty = false;
+        WritesBlocked = false;
     }
 }

@@ -37,6 +37,9 @@ public sealed class GameContent
         set => s_current = value;
     }
 
+    /// <summary>The content if it has been loaded already, without loading it.</summary>
+    public static GameContent? Loaded => s_current;
+
     /// <summary>
     /// Loads the shipped content for start-up. False, with a one-line message naming the file and
     /// entry, when it cannot be used; start-up should stop then (a scene cannot run without its tables).

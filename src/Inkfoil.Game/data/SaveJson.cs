@@ -56,7 +56,7 @@ public static class SaveJson
             w.WriteNumber(nameof(SaveData.ColorsSwitched), d.ColorsSwitched);
             w.WriteNumber(nameof(SaveData.WeaponOffers), d.WeaponOffers);
             w.WriteNumber(nameof(SaveData.HatOffers), d.HatOffers);
-            w.WriteString(nameof(SaveData.Name), d.Name ?? "");
+            w.WriteString(nameof(SaveData.Name), SaveLimits.CleanText(d.Name ?? ""));
             w.WriteNumber(nameof(SaveData.DuelOffers), d.DuelOffers);
             w.WriteNumber(nameof(SaveData.DuelWins), d.DuelWins);
             w.WriteNumber(nameof(SaveData.Tickets), d.Tickets);
@@ -83,9 +83,15 @@ public static class SaveJson
     /// <summary>
     /// Parses a save text. Throws <see cref="JsonException"/> when the text is not a JSON object;
     /// otherwise returns a record and the names of the fields that were missing or unusable
-    /// (those keep their defaults).
+    /// (those keep their defaults). Lists longer than any run can make are cut, noted as "Field (cut to N)".
     /// </summary>
-    public static SaveData Read(string text, out List<string> defaulted)
+    public static SaveData Read(string text, out List<string> defaulted) => Read(text, out defaulted, out _);
+
+    /// <summary>
+    /// As <see cref="Read(string, out List{string})"/>; <paramref name="damaged"/> tells a file whose values were
+    /// refused or cut from one that merely lacks keys (an older or hand-made file).
+    /// </summary>
+    public static SaveData Read(string text, out List<string> defaulted, out bool damaged)
     {
         using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = false, CommentHandling = JsonCommentHandling.Disallow });
         var root = doc.RootElement;
@@ -103,11 +109,11 @@ public static class SaveJson
         d.Attempts = r.Int(nameof(SaveData.Attempts), d.Attempts);
         d.CurrentHealth = r.Int(nameof(SaveData.CurrentHealth), d.CurrentHealth);
         d.CurrentArmor = r.Int(nameof(SaveData.CurrentArmor), d.CurrentArmor);
-        d.CurrentPowerUps = r.EnumList(nameof(SaveData.CurrentPowerUps), d.CurrentPowerUps);
-        d.UnlockedWeapons = r.EnumList(nameof(SaveData.UnlockedWeapons), d.UnlockedWeapons);
+        d.CurrentPowerUps = r.EnumList(nameof(SaveData.CurrentPowerUps), d.CurrentPowerUps, SaveLimits.MaxPowerUps, distinctWhenCut: false);
+        d.UnlockedWeapons = r.EnumList(nameof(SaveData.UnlockedWeapons), d.UnlockedWeapons, SaveLimits.MaxUnlocks, distinctWhenCut: true);
         d.PlayerMissionData = r.Missions(nameof(SaveData.PlayerMissionData), d.PlayerMissionData);
         d.CurrentWeapon = r.Enum(nameof(SaveData.CurrentWeapon), d.CurrentWeapon);
-        d.UnlockedHats = r.EnumList(nameof(SaveData.UnlockedHats), d.UnlockedHats);
+        d.UnlockedHats = r.EnumList(nameof(SaveData.UnlockedHats), d.UnlockedHats, SaveLimits.MaxUnlocks, distinctWhenCut: true);
         d.CurrentHat = r.Enum(nameof(SaveData.CurrentHat), d.CurrentHat);
         d.CurrentColor = r.Int(nameof(SaveData.CurrentColor), d.CurrentColor);
         d.ColorsSwitched = r.Int(nameof(SaveData.ColorsSwitched), d.ColorsSwitched);
@@ -125,6 +131,7 @@ public static class SaveJson
         d.Vibrate = r.Bool(nameof(SaveData.Vibrate), d.Vibrate);
         d.Sound = r.Bool(nameof(SaveData.Sound), d.Sound);
         defaulted = r.Defaulted;
+        damaged = r.Damaged;
         return d;
     }
 
@@ -133,6 +140,8 @@ public static class SaveJson
     {
         private readonly JsonElement _root;
         public readonly List<string> Defaulted = new();
+        /// <summary>A value was present but refused, or a list was cut.</summary>
+        public bool Damaged;
 
         public Reader(JsonElement root) => _root = root;
 
@@ -149,6 +158,7 @@ public static class SaveJson
 
         private T Bad<T>(string name, T fallback)
         {
+            Damaged = true;
             Defaulted.Add(name);
             return fallback;
         }
@@ -180,7 +190,16 @@ public static class SaveJson
         public string String(string name, string fallback)
         {
             if (!TryGet(name, out var e)) return fallback;
-            return e.ValueKind == JsonValueKind.String ? e.GetString() ?? fallback : Bad(name, fallback);
+            if (e.ValueKind != JsonValueKind.String) return Bad(name, fallback);
+            try
+            {
+                return e.GetString() ?? fallback;
+            }
+            catch (InvalidOperationException)
+            {
+                // An escaped lone surrogate ("\ud800") parses as JSON but is no text.
+                return Bad(name, fallback);
+            }
         }
 
         public T Enum<T>(string name, T fallback) where T : struct, Enum
@@ -189,18 +208,24 @@ public static class SaveJson
             return ReadEnum(e, out T v) ? v : Bad(name, fallback);
         }
 
-        public List<T> EnumList<T>(string name, List<T> fallback) where T : struct, Enum
+        public List<T> EnumList<T>(string name, List<T> fallback, int max, bool distinctWhenCut) where T : struct, Enum
         {
             if (!TryGet(name, out var e)) return fallback;
             if (e.ValueKind != JsonValueKind.Array) return Bad(name, fallback);
-            var list = new List<T>(e.GetArrayLength());
-            bool dropped = false;
+            var list = new List<T>(Math.Min(e.GetArrayLength(), max));
+            bool dropped = false, cut = false;
+            // Owned items are a set at heart: past the cap, repeats go before anything distinct does.
+            HashSet<T>? seen = distinctWhenCut && e.GetArrayLength() > max ? new HashSet<T>() : null;
             foreach (var item in e.EnumerateArray())
             {
-                if (ReadEnum(item, out T v)) list.Add(v);
-                else dropped = true;
+                if (!ReadEnum(item, out T v)) { dropped = true; continue; }
+                if (seen != null && !seen.Add(v)) { cut = true; continue; }
+                if (list.Count >= max) { cut = true; break; }
+                list.Add(v);
             }
             if (dropped) Defaulted.Add(name + "[]");
+            if (cut) Defaulted.Add($"{name} (cut to {list.Count})");
+            Damaged |= dropped || cut;
             return list;
         }
 
@@ -208,10 +233,11 @@ public static class SaveJson
         {
             if (!TryGet(name, out var e)) return fallback;
             if (e.ValueKind != JsonValueKind.Array) return Bad(name, fallback);
-            var list = new List<PlayerMissionData>(e.GetArrayLength());
-            bool damaged = false;
+            var list = new List<PlayerMissionData>(Math.Min(e.GetArrayLength(), SaveLimits.MaxMissions));
+            bool damaged = false, cut = false;
             foreach (var item in e.EnumerateArray())
             {
+                if (list.Count >= SaveLimits.MaxMissions) { cut = true; break; }
                 if (item.ValueKind != JsonValueKind.Object) { damaged = true; continue; }
                 var m = new PlayerMissionData();
                 var r = new Reader(item);
@@ -225,6 +251,8 @@ public static class SaveJson
                 list.Add(m);
             }
             if (damaged) Defaulted.Add(name + "[]");
+            if (cut) Defaulted.Add($"{name} (cut to {list.Count})");
+            Damaged |= damaged || cut;
             return list;
         }
 

@@ -27,11 +27,18 @@ public static class SaveMgr
     /// <summary>The data folder joined with "/Save_release_v1.Data"; computed on first use.</summary>
     public static string FilePath => s_filePath ??= DataFolder.Path + FileName;
 
+    /// <summary>
+    /// Set when a save that could not be read could not be set aside either: the game plays on, but
+    /// never writes over the player's file.
+    /// </summary>
+    public static bool WritesBlocked { get; private set; }
+
     /// <summary>Forgets the record and the file path, as a fresh process would.</summary>
     public static void Reset()
     {
         SaveData = null!;
         s_filePath = null;
+        WritesBlocked = false;
     }
 
     /// <summary>Reads the file once; a missing or unreadable file gives a default record, written at once.</summary>
@@ -46,15 +53,18 @@ public static class SaveMgr
         }
     }
 
-    /// <summary>Reads and parses the file; on success sets <see cref="SaveData"/>.</summary>
+    /// <summary>
+    /// Reads and parses the file; on success sets <see cref="SaveData"/>. Any failure to read or decode
+    /// counts as a damaged save: the file is set aside and the caller falls back to defaults.
+    /// </summary>
     public static void LoadJson()
     {
-        string text;
+        byte[] bytes;
         try
         {
-            text = File.ReadAllText(FilePath);
+            bytes = DataFileOps.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             ReadFailed(e);
             return;
@@ -62,14 +72,50 @@ public static class SaveMgr
 
         try
         {
-            var data = SaveJson.Read(text, out var defaulted);
+            var text = Decode(bytes, out bool badBytes);
+            var data = SaveJson.Read(text, out var defaulted, out bool damaged);
+            var clamped = SaveLimits.Clamp(data, TableSize(c => c.PlayerColorDb.Data.Length), TableSize(c => c.Missions.Length));
             if (defaulted.Count > 0)
                 Debug.LogWarning($"Save file {FilePath}: kept defaults for {string.Join(", ", defaulted)}");
+            if (clamped.Count > 0)
+                Debug.LogWarning($"Save file {FilePath}: brought into range {string.Join(", ", clamped)}");
+            // The next save rewrites the file from the repaired record; keep what the player had.
+            if (badBytes || damaged || clamped.Count > 0) KeepCopy(bytes);
             SaveData = data;
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
             ReadFailed(e);
+        }
+    }
+
+    /// <summary>UTF-8 text of the file; bytes that are not UTF-8 become U+FFFD and are reported.</summary>
+    private static string Decode(byte[] bytes, out bool badBytes)
+    {
+        int start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        badBytes = false;
+        try
+        {
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes, start, bytes.Length - start);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            badBytes = true;
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: false).GetString(bytes, start, bytes.Length - start);
+        }
+    }
+
+    private static int TableSize(Func<GameContent, int> size) => GameContent.Loaded is { } c ? size(c) : 0;
+
+    private static void KeepCopy(byte[] bytes)
+    {
+        try
+        {
+            File.WriteAllBytes(FilePath + CorruptSuffix, bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Debug.LogError($"Could not keep a copy of the damaged save as {FilePath + CorruptSuffix}: {e.Message}");
         }
     }
 
@@ -77,26 +123,29 @@ public static class SaveMgr
     {
         Debug.LogError("Failed to read JSON at filePath: " + FilePath);
         Debug.LogException(e);
-        // Keep the player's bytes beside the new file: the defaults are about to replace it.
+        // Keep the player's bytes beside the new file: the defaults are about to replace it. A rename
+        // needs no read access, so it also saves a file the user cannot read.
         try
         {
-            if (File.Exists(FilePath)) File.Copy(FilePath, FilePath + CorruptSuffix, overwrite: true);
+            if (File.Exists(FilePath)) DataFileOps.MoveAside(FilePath, FilePath + CorruptSuffix);
         }
-        catch (Exception copyError) when (copyError is IOException or UnauthorizedAccessException)
+        catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Debug.LogError($"Could not keep the unreadable save as {FilePath + CorruptSuffix}: {copyError.Message}");
+            WritesBlocked = true;
+            StorageNotice.Report($"the save file {FilePath} cannot be read or set aside ({moveError.Message}); playing without saving so it is not overwritten",
+                "存档无法读取，为保护原存档，本次进度不会保存");
         }
     }
 
     /// <summary>Writes the whole record (temporary file, then rename, so a crash never leaves half a file).</summary>
     public static void Save()
     {
-        if (SaveData == null) return;
+        if (SaveData == null || WritesBlocked) return;
         try
         {
             SafeFile.WriteAllText(FilePath, SaveJson.Write(SaveData));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {
             Debug.LogError("Unable to save data!\nException: " + e);
         }

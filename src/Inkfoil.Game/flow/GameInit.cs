@@ -41,6 +41,7 @@ public sealed class GameInit : MonoBehaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         InitializeGameSettings();
+        StorageNoticeBar.Create(transform);
     }
 
     public void InitializeGameSettings()
@@ -53,9 +54,11 @@ public sealed class GameInit : MonoBehaviour
     protected override void Start()
     {
         var data = SaveMgr.SaveData;
-        if (data.LaunchCount <= 0) OnFirstLaunch();
+        // A damaged or missing counter on a record that holds progress is not a first launch.
+        if (data.LaunchCount <= 0 && !SaveLimits.HoldsProgress(data)) OnFirstLaunch();
         if (data.TotalLevel < 0) data.TotalLevel = 1;
-        data.LaunchCount++;
+        // A counter at its maximum stays there instead of wrapping to a "first launch".
+        if (data.LaunchCount < int.MaxValue) data.LaunchCount = Math.Max(0, data.LaunchCount) + 1;
         SaveMgr.Save();
         VessikManager.OnTjCustom("app_loading_show");
         VessikManager.OnTjCustom("app_home_show");

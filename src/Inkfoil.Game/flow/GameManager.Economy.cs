@@ -37,15 +37,15 @@ public sealed partial class GameManager
     public void CollectCurrency(int amount)
     {
         var save = SaveMgr.SaveData;
-        save.Currency = Math.Max(0, save.Currency + amount);
+        save.Currency = SaveLimits.AddCoins(save.Currency, amount);
         OnCurrencyCollected?.Invoke(amount);
     }
 
     public void UseCurrency(int amount)
     {
         var save = SaveMgr.SaveData;
-        save.Currency = Math.Max(0, save.Currency - amount);
-        OnCurrencyChanged?.Invoke(save.Currency, amount + save.Currency, amount);
+        save.Currency = SaveLimits.AddCoins(save.Currency, -(long)amount);
+        OnCurrencyChanged?.Invoke(save.Currency, SaveLimits.AddCoins(save.Currency, amount), amount);
     }
 
     /// <summary>Chance of a heart at an enemy's death; zero at full health.</summary>

@@ -21,6 +21,10 @@ public sealed class InkfoilGame
 
         DataFolder.Override(options.DataDir);
         PlayerPrefs.Reload();
+        // The game still plays on an unusable folder, but never silently.
+        if (DataFolder.Problem() is { } problem)
+            StorageNotice.Report($"data folder {DataFolder.Path} cannot be used ({problem}); playing without saving",
+                "数据文件夹无法写入，本次进度不会保存");
         if (options.Seed is int seed) Rng.InitState(seed);
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;

@@ -61,11 +61,13 @@ public sealed class LaunchOptions
             {
                 if (inlineValue != null)
                 {
-                    if (inlineValue.Length == 0) throw new LaunchOptionsException($"{arg} needs a value");
+                    if (string.IsNullOrWhiteSpace(inlineValue)) throw new LaunchOptionsException($"{arg} needs a value");
                     return inlineValue;
                 }
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new LaunchOptionsException($"{arg} needs a value");
+                // An empty value ('' from a script) would otherwise quietly mean "the default".
+                if (string.IsNullOrWhiteSpace(args[i + 1])) throw new LaunchOptionsException($"{arg} needs a value, got an empty one");
                 return args[++i];
             }
 

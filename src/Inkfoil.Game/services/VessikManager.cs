@@ -88,7 +88,7 @@ public sealed class VessikManager : MonoBehaviour
         SaveMgr.Save();
         // The splash scene has no level run; there the coins go straight into the record.
         if (GameManager.Exists) GameManager.Instance.CollectCurrency(100000);
-        else data.Currency = Math.Max(0, data.Currency + 100000);
+        else data.Currency = SaveLimits.AddCoins(data.Currency, 100000);
         data.Tickets = 3;
     }
 

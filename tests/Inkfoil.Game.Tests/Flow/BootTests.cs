@@ -49,7 +49,9 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData(0, 7, 1, 1)]    // first launch always starts the level count at 1
+    [InlineData(0, 1, 1, 1)]    // first launch starts the level count at 1
+    [InlineData(0, 0, 1, 1)]
+    [InlineData(0, 7, 7, 1)]    // a record that holds progress is no first launch, whatever its counter says
     [InlineData(0, -3, 1, 1)]
     [InlineData(4, -3, 1, 5)]   // a negative count is repaired
     [InlineData(4, 0, 0, 5)]    // zero after the first launch is kept

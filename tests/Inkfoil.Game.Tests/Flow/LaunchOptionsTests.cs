@@ -80,11 +80,22 @@ public class LaunchOptionsTests
     [InlineData("--screenshot-every 10", "--screenshot-every needs --screenshot-dir")]
     [InlineData("--headless --screenshot-dir d", "--screenshot-dir needs a window; drop --headless")]
     public void BadCommandLines_GiveOneLineErrors(string line, string message)
+        => AssertOneLineError(line.Split(' '), message);
+
+    [Theory]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir", "  ")]
+    [InlineData("--channel", "")]
+    [InlineData("--scene", "")]
+    public void AnEmptyValue_IsAnError_NotTheDefault(string option, string value)
+        => AssertOneLineError(new[] { "--headless", option, value }, $"{option} needs a value, got an empty one");
+
+    private static void AssertOneLineError(string[] args, string message)
     {
-        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(line.Split(' ')));
+        var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args));
         Assert.Equal(message, e.Message);
         Assert.DoesNotContain('\n', e.Message);
-        Assert.False(LaunchOptions.TryParse(line.Split(' '), out var o, out var error));
+        Assert.False(LaunchOptions.TryParse(args, out var o, out var error));
         Assert.Null(o);
         Assert.Equal(message, error);
     }
