@@ -34,6 +34,7 @@ public sealed class InkfoilGame
 
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
+        Language.Set(options.Lang ?? Language.Saved, remember: false);
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
@@ -41,6 +42,8 @@ public sealed class InkfoilGame
         // needed by gallery: chapters name their skies; the presets are templates like the rest
         SkyPresets.Register(TemplateRegistry.Default);
         PickupTemplates.Register(TemplateRegistry.Default); // needed by economy: the pool list takes the coin and heart from here
+        // Keep this after every template registration: each name in every table is checked here, at start-up.
+        GameContent.Current.ResolveNames();
 
         RegisterScenes();
         SceneManager.RegisterBeforeFirstSceneLoad(GameInit.OnGameStart);
@@ -82,6 +85,7 @@ public sealed class InkfoilGame
         ChannelSettings.Reset();
         GameManager.PvpMode = false;
         DebugMenu.Reset();
+        Language.Reset();
     }
 
     /// <summary>

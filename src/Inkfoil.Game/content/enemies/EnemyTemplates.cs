@@ -123,6 +123,7 @@ public static class EnemyTemplates
     public static void Register(ITemplateRegistry registry)
     {
         foreach (var b in All) registry.Register(b.Name, PrefabOf(b));
+        RangedTemplates.Register(registry);
     }
 
     /// <summary>A fresh template; <paramref name="parts"/> null reads skins, weapons and paths from the content.</summary>
