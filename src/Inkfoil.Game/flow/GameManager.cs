@@ -252,6 +252,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         else Analytics.LogLevel(Analytics.LogLevelStatus.Start, save.TotalLevel);
         StartEnemySpawn();
         UIPanelMenu.Instance?.HideButtons();
+        // The menu's mini video never stays over a fight, whoever opened it.
+        VessikManager.OnHideTesk();
         OnSectionStart?.Invoke();
         VessikManager.OnTjStartLevel(save.CurrentLevel + 1);
     }

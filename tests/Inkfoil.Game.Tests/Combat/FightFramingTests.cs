@@ -16,7 +16,7 @@ public sealed class FightFramingTests : IDisposable
         // The first chapter gets a reward stage right after its tutorial section.
         _content = Path.Combine(Path.GetTempPath(), "inkfoil-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_content);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(_content, Path.GetFileName(f)));
+        GameHarness.CopyContent(_content);
         var levels = Path.Combine(_content, "levels.json");
         var first = new Regex(@"(""Sections""\s*:\s*\[\s*\{ ""Stage"": ""Tutorial""[^\]]*\]\s*\},)");
         File.WriteAllText(levels, first.Replace(File.ReadAllText(levels), "$1\n        { \"Stage\": \"PowerUp\" },", 1));
