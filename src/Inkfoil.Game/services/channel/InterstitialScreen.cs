@@ -61,7 +61,8 @@ public sealed class InterstitialScreen : MonoBehaviour
         ChannelOverlay.AdTag(card, new Vector2(0f, 1f), new Vector2(80f, -50f));
 
         s.CloseButton = UiKit.Button(card, "Close", "×", new Vector2(1f, 1f), new Vector2(-10f, 10f), new Vector2(96f, 96f), UiStyle.Ink, s.Close, 60f, UiStyle.White);
-        s.TimerText = UiKit.Label(rt, "Timer", "", 38f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 60f));
+        // Between the card and the bottom native ad's strip, so the two never print over each other.
+        s.TimerText = UiKit.Label(rt, "Timer", "", 38f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 60f));
         rt.gameObject.SetActive(false);
         return s;
     }
