@@ -121,24 +121,37 @@ public sealed class RaylibWindow(WindowOptions o)
 
     /// <summary>
     /// On Linux a window needs a display that answers: raylib crashes inside its window set-up when GLFW
-    /// cannot open one, so the X display named in the environment is tried first.
+    /// cannot open one. A local X display's socket is tried first; Xlib itself is left to GLFW, which must be
+    /// the first to call it.
     /// </summary>
     public static bool DisplayMissing()
     {
         if (!OperatingSystem.IsLinux()) return false;
-        bool x = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
         bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        if (!x) return !wayland;
+        if (string.IsNullOrEmpty(x)) return !wayland;
+        return !LocalXDisplayAnswers(x) && !wayland;
+    }
+
+    // ":N", ":N.S" and "unix:N" name a local socket; a display on another host is taken on trust.
+    internal static bool LocalXDisplayAnswers(string display)
+    {
+        string rest;
+        if (display.StartsWith(':')) rest = display[1..];
+        else if (display.StartsWith("unix:", StringComparison.Ordinal)) rest = display[5..];
+        else return true;
+        int dot = rest.IndexOf('.');
+        var number = dot >= 0 ? rest[..dot] : rest;
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
         try
         {
-            var display = X11.XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return !wayland;
-            _ = X11.XCloseDisplay(display);
-            return false;
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("/tmp/.X11-unix/X" + number));
+            return true;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (System.Net.Sockets.SocketException)
         {
-            return false; // no Xlib to ask: let GLFW try
+            return false;
         }
     }
 
@@ -379,13 +392,4 @@ public sealed class RaylibWindow(WindowOptions o)
 public sealed class NoDisplayException() : Exception(Text)
 {
     public const string Text = "no display found; run with --headless, or under xvfb-run";
-}
-
-internal static partial class X11
-{
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    internal static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    internal static partial int XCloseDisplay(IntPtr display);
 }
