@@ -122,10 +122,11 @@ public sealed class InkfoilGame
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
     public int RunHeadless()
     {
+        int frames = 0;
         try
         {
             Start();
-            for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+            for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
             {
                 if (Application.QuitRequested) break;
                 Host.RunFrame(1f / 60f);
@@ -138,6 +139,7 @@ public sealed class InkfoilGame
             return 1;
         }
         Close();
+        Console.WriteLine(StateHash.Line(frames));
         return 0;
     }
 
