@@ -28,6 +28,7 @@ public sealed class InkfoilGame
         Seed = options.Seed ?? System.Random.Shared.Next();
         Rng.InitState(Seed);
         Application.version = ErrorLog.Version;
+        Application.installMode = ErrorLog.InstallMode(AppContext.BaseDirectory);
         ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
         DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
         // The game still plays on an unusable folder, but never silently.
