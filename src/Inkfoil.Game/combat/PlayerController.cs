@@ -426,8 +426,7 @@ public sealed class PlayerController : MonoBehaviour
         Ragdoll?.ToggleRagdoll(true);
         if (Rb != null) Rb.isKinematic = true;
         _lift?.Kill();
-        // The run height is the body's height above the floor, wherever the stages stand.
-        _lift = transform.DOMoveY(GameManager.Instance.FloorHeight + RunHeight, TurnTime);
+        _lift = transform.DOMoveY(RunHeight, TurnTime);
     }
 
     public void OnTransitionEnd()
