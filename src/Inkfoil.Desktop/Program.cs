@@ -9,6 +9,7 @@ internal static class Program
     internal const int ExitBadOptions = 2;
     internal const int ExitContentError = 1;
     internal const int ExitNoDisplay = 1;
+    internal const int ExitCrashed = 1;
 
     internal static int Main(string[] args)
     {
@@ -86,6 +87,13 @@ internal static class Program
         {
             Console.Error.WriteLine($"inkfoil: {e.Message}");
             return ExitNoDisplay;
+        }
+        catch (Exception e)
+        {
+            // A fault outside the frame loop (loading the first scene, shutting down) still leaves its cause and the save.
+            bool saved = ErrorLog.ReportCrash(e, "the window");
+            Console.Error.WriteLine("inkfoil: " + ErrorLog.CrashMessageLatin(saved).Replace('\n', ' '));
+            return ExitCrashed;
         }
         finally
         {
