@@ -48,8 +48,20 @@ internal static class Program
             return ExitContentError;
         }
 
-        if (options.Headless) return game.RunHeadless();
-        return RunWindowed(game, options);
+        FrameLog? frameLog;
+        try
+        {
+            frameLog = options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        }
+        catch (LaunchOptionsException e)
+        {
+            return BadOptions(e.Message);
+        }
+        using (frameLog)
+        {
+            if (options.Headless) return game.RunHeadless(frameLog);
+            return RunWindowed(game, options, frameLog);
+        }
     }
 
     private static int BadOptions(string message)
@@ -58,11 +70,13 @@ internal static class Program
         return ExitBadOptions;
     }
 
-    private static int RunWindowed(InkfoilGame game, LaunchOptions options)
+    private static int RunWindowed(InkfoilGame game, LaunchOptions options, FrameLog? frameLog)
     {
         game.UseWindowedSplash();
         var window = new RaylibWindow(new WindowOptions
         {
+            FrameLog = frameLog,
+            Interactive = InkfoilGame.MenuIsInteractive,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotDir = options.ScreenshotDir,

@@ -121,7 +121,7 @@ public sealed class InkfoilGame
     }
 
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
-    public int RunHeadless()
+    public int RunHeadless(FrameLog? frameLog = null)
     {
         int frames = 0;
         try
@@ -130,7 +130,9 @@ public sealed class InkfoilGame
             for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
             {
                 if (Application.QuitRequested) break;
+                long t0 = frameLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Host.RunFrame(1f / 60f);
+                frameLog?.Frame(frames + 1, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, 0);
             }
         }
         catch (Exception e)
@@ -143,6 +145,11 @@ public sealed class InkfoilGame
         Console.WriteLine(StateHash.Line(frames));
         return 0;
     }
+
+    /// <summary>The menu is up and takes taps (start-up is timed to the first such frame).</summary>
+    public static bool MenuIsInteractive() =>
+        SceneManager.GetActiveScene().name == GameScene.Name && GameStateMgr.Instance != null
+        && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState && !GameStateMgr.Instance.InTransition;
 
     /// <summary>Raised once as the game closes, before the record and settings are written.</summary>
     public event Action? Closing;
