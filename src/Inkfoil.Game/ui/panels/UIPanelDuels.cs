@@ -191,7 +191,7 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         if (clean == save.Name) return;
         save.Name = clean;
         SaveMgr.Save();
-        Analytics.LogEvent("changed_name");
+        Analytics.ChangedName();
     }
 
     public void ChallengeEnemy(DuelChallengeButton button)
@@ -204,7 +204,7 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         var gm = GameManager.Instance;
         gm.SetupRandomPvpEnemy(button.MyName);
         GameManager.PvpChallenge = true;
-        Analytics.LogEvent("duel_challenge_ticket");
+        Analytics.DuelChallengeTicket();
         gm.ChallengeDuel();
     }
 }
