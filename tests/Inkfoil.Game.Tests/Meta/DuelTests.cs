@@ -126,6 +126,31 @@ public sealed class DuelTests : IDisposable
     }
 
     [Fact]
+    public void APopupThatOpensAFewFramesLate_StillHoldsTheRun()
+    {
+        using var h = Boot(RunSave(6), MissionsDueIn(TimeSpan.FromHours(5)));
+        // Replace the popup's own subscription with one that opens it five frames after the offer.
+        var field = typeof(GameManager).GetField(nameof(GameManager.OnOfferDuel), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        field.SetValue(Gm, null);
+        Gm.OnOfferDuel += () => Gm.StartCoroutine(OpenLater());
+        static IEnumerator<object?> OpenLater()
+        {
+            for (int i = 0; i < 5; i++) yield return null;
+            UIPanelPvPPopup.Open();
+        }
+
+        StartFight(h);
+        ClearSectionAndArrive(h);
+        h.RunUntil(() => UIPanelPvPPopup.IsOpen, 60, "the late popup");
+        h.RunSeconds(1f);
+        Assert.True(UIPanelPvPPopup.IsOpen);
+        Assert.False(Gm.PlayerController!.enabled);
+        UIPanelPvPPopup.Close();
+        h.RunSeconds(0.5f);
+        Assert.True(Gm.PlayerController.enabled);
+    }
+
+    [Fact]
     public void WithNoVideoReady_TheOpenGateIsSpentAndNoOfferIsMade()
     {
         using var h = Boot(RunSave(6), null, "--ads", "never");
