@@ -31,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
         int ran = 0;
         // One untimed pass so the first scenario is not timing the JIT.
