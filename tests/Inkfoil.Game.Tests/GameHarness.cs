@@ -39,6 +39,18 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>Copies the shipped content folder, sub-folders included, into <paramref name="dir"/> (for fixtures that change a table).</summary>
+    public static void CopyContent(string dir)
+    {
+        var from = GameContent.DefaultFolder;
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(dir, Path.GetRelativePath(from, f));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(f, to, overwrite: true);
+        }
+    }
+
     public static bool InGameScene => SceneManager.GetActiveScene().name == GameScene.Name;
 
     public void RunFrame() => Host.RunFrame(Frame);

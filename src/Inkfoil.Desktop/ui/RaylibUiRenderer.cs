@@ -296,7 +296,7 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     private void DrawText(Engine.Text txt, in Engine.UiDrawItem it)
     {
-        if (txt.text.Length == 0) return;
+        if (txt.displayText.Length == 0) return;
         var layout = txt.GetLayout();
         int lines = txt.VisibleLineCount(layout);
         if (lines == 0) return;

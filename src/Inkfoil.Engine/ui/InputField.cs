@@ -115,7 +115,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
 
     private void Show()
     {
-        if (textComponent is { IsDestroyed: false } tc) { tc.supportRichText = false; tc.text = _text; }
+        if (textComponent is { IsDestroyed: false } tc) { tc.supportRichText = false; tc.translate = false; tc.text = _text; }
         if (placeholder is { IsDestroyed: false } ph) ph.enabled = _text.Length == 0 && !_focused;
         PlaceCaret();
     }

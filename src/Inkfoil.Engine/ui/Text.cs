@@ -17,6 +17,13 @@ public sealed class Text : Graphic
     private string _text = "";
     private readonly TextLayout _layout = new();
     private readonly TextLayout _measure = new();
+    private string _shown = "";
+    private string? _shownFrom;
+    private int _shownGeneration = -1;
+    // Last fit of a translated text that outgrew its rectangle; reused while nothing changes.
+    private string? _fitText;
+    private float _fitW, _fitH, _fitBase, _fitSize;
+    private ITextMetrics? _fitMetrics;
 
     public string text
     {
@@ -27,6 +34,26 @@ public sealed class Text : Graphic
             if (value == _text) return;
             _text = value;
             UiGlyphs.Note(value);
+        }
+    }
+
+    /// <summary>False for texts the player typed, which are shown as they are.</summary>
+    public bool translate { get; set; } = true;
+
+    /// <summary>The text as shown: <see cref="text"/> through <see cref="TextTranslation"/>.</summary>
+    public string displayText
+    {
+        get
+        {
+            if (!translate) return _text;
+            if (!ReferenceEquals(_shownFrom, _text) || _shownGeneration != TextTranslation.generation)
+            {
+                _shownFrom = _text;
+                _shownGeneration = TextTranslation.generation;
+                _shown = TextTranslation.Apply(_text);
+                if (!ReferenceEquals(_shown, _text)) UiGlyphs.Note(_shown);
+            }
+            return _shown;
         }
     }
 
@@ -53,7 +80,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            _measure.Update(_text, fontSize, fontStyle == FontStyle.Bold, float.PositiveInfinity, false, supportRichText, lineSpacing, color, TextMetrics.Current);
+            _measure.Update(displayText, fontSize, fontStyle == FontStyle.Bold, float.PositiveInfinity, false, supportRichText, lineSpacing, color, TextMetrics.Current);
             return _measure.Width;
         }
     }
@@ -76,18 +103,52 @@ public sealed class Text : Graphic
         bool bold = fontStyle == FontStyle.Bold;
         var metrics = TextMetrics.Current;
         float size = fontSize;
-        _layout.Update(_text, size, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+        string shown = displayText;
+        bool fitTranslation = !ReferenceEquals(shown, _text) && !resizeTextForBestFit;
+        if (fitTranslation && ReferenceEquals(_fitText, shown) && _fitW == r.width && _fitH == r.height && _fitBase == fontSize && ReferenceEquals(_fitMetrics, metrics))
+        {
+            _layout.Update(shown, _fitSize, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+            return _layout;
+        }
+        _layout.Update(shown, size, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+        if (fitTranslation)
+        {
+            FitTranslated(shown, r, bold, wrap, metrics);
+            return _layout;
+        }
         if (resizeTextForBestFit)
         {
             // Step down until it fits both ways; few steps because sizes are coarse.
             while (size > minFontSize && (_layout.Height > r.height + 0.5f || _layout.Width > r.width + 0.5f))
             {
                 size = MathF.Max(minFontSize, size - MathF.Max(1f, size * 0.08f));
-                _layout.Update(_text, size, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+                _layout.Update(shown, size, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
             }
         }
         return _layout;
     }
+
+    // A translation may run longer than the text the rectangle was sized for: shrink it to fit, within reason.
+    private void FitTranslated(string shown, Rect r, bool bold, bool wrap, ITextMetrics metrics)
+    {
+        // Room is the rectangle, or what the original text already took where it spills over by design.
+        _measure.Update(_text, fontSize, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+        float roomW = MathF.Max(r.width, _measure.Width), roomH = r.height > 1f ? MathF.Max(r.height, _measure.Height) : float.PositiveInfinity;
+        float size = fontSize, floor = MathF.Max(minFontSize * 0.75f, fontSize * 0.55f);
+        while (size > floor && (_layout.Width > roomW + 0.5f || _layout.Height > roomH + 0.5f))
+        {
+            size = MathF.Max(floor, size - MathF.Max(1f, size * 0.06f));
+            _layout.Update(shown, size, bold, r.width, wrap, supportRichText, lineSpacing, color, metrics);
+        }
+        _fitText = shown;
+        _fitW = r.width;
+        _fitH = r.height;
+        _fitBase = fontSize;
+        _fitSize = size;
+        _fitMetrics = metrics;
+    }
+
+
 
     /// <summary>Lines that are drawn: all of them, or those that fit when truncating.</summary>
     public int VisibleLineCount(TextLayout layout)

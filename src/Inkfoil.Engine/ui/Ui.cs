@@ -163,6 +163,7 @@ public static class Ui
         var ph = AddText(Fill(area, "Placeholder"), placeholder, fontSize, textColor.WithAlpha(0.45f), TextAnchor.MiddleLeft);
         var tx = AddText(Fill(area, "Text"), "", fontSize, textColor, TextAnchor.MiddleLeft);
         tx.horizontalOverflow = HorizontalWrapMode.Overflow;
+        tx.translate = false; // what the player types is shown as typed
         var caret = AddImage(Rect(area, "Caret", new Vector2(0, 0.5f), Vector2.Zero, new Vector2(4, fontSize * 1.1f)), textColor);
         caret.raycastTarget = false;
         var field = img.gameObject.AddComponent<InputField>();

@@ -33,6 +33,7 @@ public static class ContentFiles
     public const string Prices = "prices.json";
     public const string Missions = "missions.json";
     public const string Names = "names.txt";
+    public const string English = "strings/en.json";
 
-    public static IReadOnlyList<string> All { get; } = new[] { Levels, Stages, Weapons, Hats, Skins, PowerUps, Attacks, Colors, Prices, Missions, Names };
+    public static IReadOnlyList<string> All { get; } = new[] { Levels, Stages, Weapons, Hats, Skins, PowerUps, Attacks, Colors, Prices, Missions, Names, English };
 }

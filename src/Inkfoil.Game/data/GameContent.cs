@@ -26,6 +26,8 @@ public sealed class GameContent
     public UpgradeCostDb CosmeticCostDb { get; private init; } = new();
     /// <summary>The mission definitions; each record's missionID is its position.</summary>
     public MissionData[] Missions { get; private init; } = System.Array.Empty<MissionData>();
+    /// <summary>English for every Chinese text the game shows.</summary>
+    public StringTable English { get; private init; } = new(System.Array.Empty<KeyValuePair<string, string>>());
 
     /// <summary>The folder the shipped content is copied to, next to the game assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content");
@@ -96,7 +98,39 @@ public sealed class GameContent
             UpgradeCostDb = upgrade,
             CosmeticCostDb = cosmetic,
             Missions = ReadMissions(folder),
+            English = StringTable.Read(ContentFiles.English, ReadText(folder, ContentFiles.English)),
         };
+    }
+
+    /// <summary>
+    /// Resolves every name the tables hold (stage, weapon, hat and skin templates with their keys, each
+    /// section's enemy templates, the chapters' skies) once the template builders have registered, so a
+    /// wrong name stops start-up with the file and entry instead of failing silently mid-run.
+    /// Throws <see cref="ContentException"/> on the first name that does not resolve to its kind.
+    /// </summary>
+    public void ResolveNames()
+    {
+        ResolveRows(StageDb);
+        ResolveRows(WeaponDb);
+        ResolveRows(CosmeticDb);
+        ResolveRows(SkinDb);
+        foreach (var level in LevelDb.Data.Append(LevelDb.PvpArena))
+        {
+            if (level.SkyMaterial is { } sky && ChapterSkies.Find(sky) == null)
+                throw new ContentException(ContentFiles.Levels, level.Origin, $"sky '{sky}' does not exist (known: {string.Join(", ", ChapterSkies.Names)})");
+            foreach (var section in level.Sections)
+                foreach (var enemy in section.Enemies)
+                {
+                    var template = enemy.Template;
+                    if (template.Get<EnemyController>() == null)
+                        throw new ContentException(ContentFiles.Levels, enemy.Origin, $"template '{enemy.TemplateName}' is not an enemy (it has no enemy component on its root)");
+                }
+        }
+    }
+
+    private static void ResolveRows<TKey, TData>(TemplateTable<TKey, TData> table) where TKey : struct, Enum where TData : Component
+    {
+        for (int i = 0; i < table.Entries.Count; i++) table.Get(i);
     }
 
     // ---- files ----
@@ -187,6 +221,7 @@ public sealed class GameContent
     {
         var r = new ContentReader(item, file, entry, "Name", "SkyMaterial", "Sections");
         var level = new LevelData { Name = r.String("Name"), SkyMaterial = r.OptionalString("SkyMaterial") };
+        level.Origin = $"{entry} ({level.Name})";
         var sections = new List<Section>();
         int s = 0;
         foreach (var sec in r.Array("Sections").EnumerateArray())

@@ -10,6 +10,8 @@ public sealed class LevelData
     /// <summary>Sky used while the chapter runs; null keeps the scene's sky.</summary>
     public string? SkyMaterial;
     public Section[] Sections = Array.Empty<Section>();
+    /// <summary>Where the chapter sits in its table, for messages.</summary>
+    internal string Origin = "";
 
     public override string ToString() => Name;
 }

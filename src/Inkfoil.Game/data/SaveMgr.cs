@@ -33,12 +33,16 @@ public static class SaveMgr
     /// </summary>
     public static bool WritesBlocked { get; private set; }
 
+    /// <summary>Raised with the text of each save that reached the disk.</summary>
+    public static event Action<string>? Written;
+
     /// <summary>Forgets the record and the file path, as a fresh process would.</summary>
     public static void Reset()
     {
         SaveData = null!;
         s_filePath = null;
         WritesBlocked = false;
+        Written = null;
     }
 
     /// <summary>Reads the file once; a missing or unreadable file gives a default record, written at once.</summary>
@@ -143,7 +147,9 @@ public static class SaveMgr
         if (SaveData == null || WritesBlocked) return;
         try
         {
-            SafeFile.WriteAllText(FilePath, SaveJson.Write(SaveData));
+            var text = SaveJson.Write(SaveData);
+            SafeFile.WriteAllText(FilePath, text);
+            Written?.Invoke(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {

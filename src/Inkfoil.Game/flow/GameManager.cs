@@ -98,6 +98,17 @@ public sealed partial class GameManager : Singleton<GameManager>
         CurrentSection = save.CurrentSection;
         CurrentLevel = LevelMgr.Instance.GetCurrentLevel();
 
+        // A record that stops exactly at the chapter's end holds a won chapter (older builds saved the
+        // last section before the win): resume at the next chapter instead of replaying this one.
+        if (!PvpMode && CurrentSection == CurrentLevel.Sections.Length && save.CurrentLevel < DbMgr.Instance.LevelDb.Data.Count)
+        {
+            save.CurrentLevel += 1;
+            if (ABConfigMgr.ABData.fullHeal) save.CurrentHealth = PlayerMaxHealth;
+            CurrentSection = 0;
+            save.CurrentSection = 0;
+            SaveMgr.Save();
+            CurrentLevel = LevelMgr.Instance.GetCurrentLevel();
+        }
         if (CurrentSection >= CurrentLevel.Sections.Length && !PvpMode)
         {
             CurrentSection = 0;
@@ -293,6 +304,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             if (save.TotalLevel == 1) Analytics.LogEvent("tutorial_complete");
         }
         CurrentSection += 1;
+        bool chapterEnds = CurrentLevel == null || CurrentSection >= CurrentLevel.Sections.Length;
         if (!PvpMode)
         {
             save.CurrentSection += 1;
@@ -302,7 +314,9 @@ public sealed partial class GameManager : Singleton<GameManager>
                 save.CurrentHealth = PlayerController.CurrentHealth;
                 save.CurrentArmor = PlayerController.CurrentArmor;
             }
-            SaveMgr.Save();
+            // The last section is saved with the win, in one write: a quit between two writes would
+            // leave a finished chapter on disk that the next launch replays.
+            if (!chapterEnds) SaveMgr.Save();
         }
         LineDraw.Instance.HidePanel();
         CurrentEnemy = 0;

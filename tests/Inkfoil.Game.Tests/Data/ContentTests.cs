@@ -73,8 +73,7 @@ public sealed class ContentTests : IDisposable
     {
         var dir = Path.Combine(_data.Path, "content");
         Directory.CreateDirectory(dir);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder))
-            File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        GameHarness.CopyContent(dir);
         var path = Path.Combine(dir, file);
         File.WriteAllText(path, change(File.ReadAllText(path)));
         return dir;

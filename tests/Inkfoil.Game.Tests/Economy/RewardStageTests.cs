@@ -14,7 +14,7 @@ public sealed class RewardStageTests : IDisposable
     {
         _content = Path.Combine(Path.GetTempPath(), "inkfoil-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_content);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(_content, Path.GetFileName(f)));
+        GameHarness.CopyContent(_content);
         var levels = Path.Combine(_content, "levels.json");
         var text = File.ReadAllText(levels);
         // The first chapter gets a reward stage right after its tutorial section.

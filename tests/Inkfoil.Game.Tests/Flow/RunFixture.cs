@@ -67,7 +67,7 @@ public sealed class RunContent : IDisposable
     {
         _dir = Path.Combine(Path.GetTempPath(), "inkfoil-run-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_dir);
-        foreach (var f in Directory.GetFiles(GameContent.DefaultFolder)) File.Copy(f, Path.Combine(_dir, Path.GetFileName(f)));
+        GameHarness.CopyContent(_dir);
         File.WriteAllText(Path.Combine(_dir, ContentFiles.Levels), LevelsJson());
         var registry = new OverlayRegistry();
         registry.Register(EnemyName, EnemyTemplate);

@@ -1,38 +1,5 @@
 namespace Inkfoil.Game;
 
-/// <summary>Settings. While open the game is paused and the HUD hidden.</summary>
-public sealed class UIPanelSettings : UIPanel<UIPanelSettings>
-{
-    public Button? CloseButton;
-
-    internal static UIPanelSettings Build(Transform uiRoot)
-    {
-        var p = UiKit.Panel<UIPanelSettings>(uiRoot, 70);
-        UiKit.Backdrop(p.transform, blocks: true);
-        var card = UiKit.Card(p.transform, new Vector2(860f, 900f), "设置");
-        UiKit.Label(card, "Paused", "游戏已暂停", 48f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, 80f), new Vector2(760f, 90f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "关闭", new Vector2(0.5f, 0f), new Vector2(0f, 130f), new Vector2(420f, 140f), UiStyle.Paper, Close);
-        return p;
-    }
-
-    protected override void OnOpen()
-    {
-        Time.timeScale = 0f;
-        if (UIPanelMenu.Instance != null) UIPanelMenu.Instance.gameObject.SetActive(false);
-        UIPanelGame.Close();
-    }
-
-    protected override void OnClose()
-    {
-        Time.timeScale = 1f;
-        if (UIPanelMenu.Instance != null) UIPanelMenu.Instance.gameObject.SetActive(true);
-        UIPanelGame.Open();
-    }
-
-    // The game never stays frozen behind a hidden settings panel.
-    protected override void OnDisable() => Time.timeScale = 1f;
-}
-
 /// <summary>Weapons, hats and colours.</summary>
 public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
 {

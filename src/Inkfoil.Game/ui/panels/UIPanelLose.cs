@@ -244,7 +244,7 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         VessikManager.OnTjCustom("self_InGame", "again", "0");
         VessikManager.OnShowAdPlaqueNoOppo(VideoData.p_game_fail, SaveMgr.SaveData.CurrentLevel + 1);
         Tweens.KillAll();
-        Analytics.LogEvent("duel_rematch_rejected");
+        Analytics.DuelRematchRejected();
         GameManager.PvpMode = false;
         SceneLoader.Instance.ReloadLevel();
         VessikManager.OnHideMSG(VideoData.LoadMsg);

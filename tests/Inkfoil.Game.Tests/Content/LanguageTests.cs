@@ -1,0 +1,113 @@
+using Inkfoil.Engine;
+using Inkfoil.Game;
+
+namespace Inkfoil.Game.Tests.Content;
+
+/// <summary>The English table: complete for what the game shows, well formed, and applied where text is drawn.</summary>
+public class LanguageTests
+{
+    private static StringTable Table(params (string zh, string en)[] rows) =>
+        new(rows.Select(r => new KeyValuePair<string, string>(r.zh, r.en)).ToArray());
+
+    [Fact]
+    public void EveryChineseTextTheGameShows_HasAnEnglishEntry()
+    {
+        var missing = Language.FindUntranslated(GameContent.Current.English, GameContent.DefaultFolder);
+        Assert.True(missing.Count == 0,
+            $"{ContentFiles.English} has no English for:\n" + string.Join("\n", missing.Select(m => "  \"" + m.Replace("\n", "\\n", StringComparison.Ordinal) + "\"")));
+    }
+
+    [Fact]
+    public void TheCheck_FindsLiteralsInTheGameCode_AndReportsOnesWithNoEntry()
+    {
+        var literals = Language.ChineseLiterals(typeof(LineDraw).Assembly).ToArray();
+        Assert.Contains("攻击敌人武器使其招架", literals);
+        // A table that lacks one text the code holds reports exactly that text among the missing.
+        var all = GameContent.Current.English.Entries.Where(e => e.Key != "攻击敌人武器使其招架").ToArray();
+        var missing = Language.FindUntranslated(new StringTable(all), GameContent.DefaultFolder);
+        Assert.Contains("攻击敌人武器使其招架", missing);
+    }
+
+    [Theory]
+    [InlineData("{\"关闭\": \"Close\", \"关闭\": \"Shut\"}", "appears twice")]
+    [InlineData("{\"关闭\": \"  \"}", "empty translation")]
+    [InlineData("{\"Close\": \"Close\"}", "no Chinese")]
+    [InlineData("{\"章节 {0}\": \"Chapter\"}", "holes {0} in the key but none")]
+    [InlineData("{\"关闭\": 3}", "must be a text")]
+    [InlineData("[\"关闭\"]", "one object")]
+    [InlineData("{\"关闭\": ", "not valid JSON")]
+    public void ABadTable_IsRefused_NamingTheFileAndEntry(string json, string problem)
+    {
+        var e = Assert.Throws<ContentException>(() => StringTable.Read(ContentFiles.English, json));
+        Assert.Equal(ContentFiles.English, e.File);
+        Assert.Contains(problem, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("关闭", "Close")]
+    [InlineData("章节 12", "Chapter 12")]
+    [InlineData("第3章 · 地牢", "Chapter 3 · Dungeon")]
+    [InlineData("第3章", "Chapter 3")]
+    [InlineData("最佳成绩: 章节 2, 关卡 5", "Best: chapter 2, stage 5")]
+    [InlineData("关闭\n章节 4", "Close\nChapter 4")]
+    [InlineData("+250", "+250")]
+    [InlineData("FoilMaster", "FoilMaster")]
+    public void Translate_CoversExactTexts_BuiltTexts_AndNamesInsideThem(string zh, string en)
+    {
+        var t = Table(("关闭", "Close"), ("地牢", "Dungeon"), ("章节 {0}", "Chapter {0}"), ("第{0}章", "Chapter {0}"),
+            ("第{0}章 · {1}", "Chapter {0} · {1}"), ("最佳成绩: 章节 {0}, 关卡 {1}", "Best: chapter {0}, stage {1}"));
+        Assert.Equal(en, t.Translate(zh));
+        Assert.Empty(t.Missing);
+    }
+
+    [Fact]
+    public void Translate_PlacesHolesInTheTranslationsOrder()
+    {
+        var t = Table(("{0}的{1}", "{1} of {0}"));
+        Assert.Equal("sword of Ana", t.Translate("Ana的sword"));
+    }
+
+    [Fact]
+    public void AMissingText_IsShownInChinese_AndReportedOnce()
+    {
+        var t = Table(("关闭", "Close"), ("第{0}章 · {1}", "Chapter {0} · {1}"));
+        var reported = new List<string>();
+        t.MissingFound += reported.Add;
+        Assert.Equal("没有这条", t.Translate("没有这条"));
+        Assert.Equal("没有这条", t.Translate("没有这条"));
+        // A pattern whose name hole holds an unknown Chinese name does not count as translated.
+        Assert.Equal("第2章 · 秘境", t.Translate("第2章 · 秘境"));
+        Assert.Equal(new[] { "没有这条", "第2章 · 秘境" }, reported);
+        Assert.Equal(2, t.Missing.Count);
+    }
+
+    [Fact]
+    public void LangOption_ShowsEnglish_WhileTheGameKeepsItsChineseText()
+    {
+        using var h = new GameHarness(extraArgs: new[] { "--lang", "en" });
+        var go = new GameObject("Label");
+        var text = go.AddComponent<Text>();
+        text.text = "章节 3";
+        Assert.Equal("章节 3", text.text);
+        Assert.Equal("Chapter 3", text.displayText);
+        Language.Set(GameLanguage.Chinese, remember: false);
+        Assert.Equal("章节 3", text.displayText);
+    }
+
+    [Fact]
+    public void TheChosenLanguage_IsRemembered_AndAnUnknownCodeFallsBackToChinese()
+    {
+        string settings;
+        using (var h = new GameHarness())
+        {
+            Assert.Equal(GameLanguage.Chinese, Language.Current);
+            Language.Set(GameLanguage.English, remember: true);
+            PlayerPrefs.Save();
+            settings = File.ReadAllText(Path.Combine(h.DataDir, PlayerPrefs.FileName));
+        }
+        using (var again = new GameHarness(prepare: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), settings)))
+            Assert.Equal(GameLanguage.English, Language.Current);
+        using var bad = new GameHarness(prepare: d => File.WriteAllText(Path.Combine(d, PlayerPrefs.FileName), "{\"Language\": \"xx\"}"));
+        Assert.Equal(GameLanguage.Chinese, Language.Current);
+    }
+}
