@@ -93,6 +93,7 @@ public static class Campaign
         return new Attempt(chapter, seed, false, maxFrames, 0, 0);
     }
 
+    private static readonly int TraceEvery = int.TryParse(Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_TRACE_EVERY"), out var n) && n > 0 ? n : 30;
     private static readonly bool Trace = Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_TRACE") == "1";
 
     private static string Inv(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -149,14 +150,17 @@ public static class Campaign
                 if (coinsAtStart < 0 && GameManager.Exists) coinsAtStart = data.Currency;
                 if (data.CurrentLevel > chapter) { won = true; break; }
                 if (data.CurrentLevel == chapter) sections = Math.Max(sections, data.CurrentSection);
-                if (Trace && frames % 30 == 0 && GameManager.Exists && GameManager.Instance.PlayerController is { } pc)
+                if (Trace && frames % TraceEvery == 0 && GameManager.Exists && GameManager.Instance.PlayerController is { } pc)
                 {
                     var gm = GameManager.Instance;
                     var auto = EngineObject.FindObjectOfType<AutoPlayer>();
                     var foes = string.Join(" ", gm.SpawnedEnemies.Where(e => e != null && !e.IsDead)
                         .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.GetType().Name[5..]}@{e.transform.position.X - pc.transform.position.X:F1},{e.transform.position.Y - pc.transform.position.Y:F1}:{e.CurrentHealth}")));
+                    var tipAt = pc.Tip != null ? pc.Tip.transform.position - pc.transform.position : Vector3.Zero;
+                    var fol = pc.Follower != null ? pc.Follower.transform.localPosition : Vector3.Zero;
+                    bool live = pc.Tip?.GetComponent<Collider>()?.enabled == true;
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"f={frames} sec={gm.CurrentSection} hp={pc.CurrentHealth} x={pc.transform.position.X:F1} job={auto?.Job} tr={gm.InTransition} pu={gm.InPowerUp} {foes}"));
+                        $"f={frames} sec={gm.CurrentSection} hp={pc.CurrentHealth} x={pc.transform.position.X:F1} job={auto?.Job} tip={tipAt.X:F2},{tipAt.Y:F2} fol={fol.X:F2},{fol.Y:F2} live={live} pu={gm.InPowerUp} {foes}"));
                 }
                 if (UIPanelLose.IsOpen || (GameManager.Exists && GameManager.Instance.PlayerController is { IsDead: true })) break;
             }

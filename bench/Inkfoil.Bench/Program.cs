@@ -27,6 +27,7 @@ public static class Program
         new("physics_puppets_kicked", () => SceneSetup("physics_puppets_kicked", () => Scenes.Puppets(6, 30)), Tick: Scenes.KickEvery(20)),
         new("game_menu", GameBoot, WarmupFrames: 60),
         new("fight_section", FightSection, WarmupFrames: 120),
+        new("fight_ranged", RangedFight.Prepare, WarmupFrames: 120),
     };
 
     public static int Main(string[] args)

@@ -23,6 +23,11 @@ public sealed partial class AutoPlayer
     private const float StallSeconds = 2.5f;
     private const int BackOffFrames = 24;
 
+    /// <summary>An enemy blade this close to the body is parried.</summary>
+    private const float ParryDistance = 0.85f;
+
+    private bool _stabOut = true;
+    private float _stabJitter;
     private bool _slashUp = true;
     private float _slashTop = 1.1f;
     private EnemyController? _target;
@@ -82,15 +87,47 @@ public sealed partial class AutoPlayer
             return Slash(tip, side, 1f);
         }
 
-        Job = "slash";
         _stalled += Time.deltaTime;
         if (_stalled > StallSeconds)
         {
             _stalled = 0f;
             _backOff = BackOffFrames;
         }
-        float lean = dist < CrowdDistance ? -0.45f : 0.2f;
-        return Slash(tip, side, lean);
+        var player = root.GetComponent<PlayerController>();
+        float b = player != null ? player.WeaponGrowth / 10f + 1f : 1f;
+
+        // A blade coming at the body is met first: the clash throws it back and stalls its swing.
+        var foeTip = enemy is EnemyStandard { HitDetector: { } hd } && hd.gameObject.activeInHierarchy ? hd.transform : null;
+        if (foeTip != null && Vector3.Distance(foeTip.position, root.position) < ParryDistance)
+        {
+            Job = "parry";
+            return TipToward(root, tip, foeTip.position, b, 0f);
+        }
+
+        // Stab at the body where its own blade is not, then draw back and go again.
+        var body = enemy.transform.position;
+        bool bladeHigh = foeTip != null && foeTip.position.Y > body.Y + 0.2f;
+        bool tipLive = player?.Tip != null && player.Tip.GetComponent<Collider>() is { enabled: true };
+        Vector3 aim;
+        if (_stabOut && tipLive)
+        {
+            Job = "stab";
+            aim = new Vector3(body.X - side * 0.15f, body.Y + (bladeHigh ? -0.2f : 0.35f) + _stabJitter, body.Z);
+        }
+        else
+        {
+            Job = "draw back";
+            aim = new Vector3(root.position.X + side * 0.35f, root.position.Y + 0.6f, body.Z);
+        }
+        var local = root.InverseTransformPoint(aim);
+        var want = new Vector2(-Math.Clamp(local.X, -b, 0.75f * b), Math.Clamp(local.Y, 0f, 1.5f * b));
+        if (Vector2.Distance(want, tip) < 0.12f || (_stabOut && !tipLive))
+        {
+            _stabOut = !_stabOut;
+            _stabJitter = ((float)_random.NextDouble() - 0.5f) * 0.3f;
+        }
+        float lean = dist < CrowdDistance ? -0.35f : 0f;
+        return TipToward(root, tip, aim, b, lean);
     }
 
     // Up and down through the enemy's body with the blade forward on `side`; `walk` adds a pace to or from it.

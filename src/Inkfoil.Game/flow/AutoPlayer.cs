@@ -13,6 +13,8 @@ public sealed partial class AutoPlayer : MonoBehaviour
     private readonly System.Random _random = new(20240611);
     private bool _held;
     private Vector2 _pointer;
+    private int _strokeFrames;
+    private int _strokeLength;
     private int _cooldown;
     private Button? _pressing;
 
@@ -73,7 +75,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
         var area = DrawArea();
         if (!_held)
         {
-            _pointer = new Vector2(area.x + area.width * 0.5f, area.y + area.height * 0.5f);
+            // A finger touches down where it lifted, unless that is near the panel's edge.
+            if (!Inside(area, _pointer, 60f)) _pointer = new Vector2(area.x + area.width * 0.5f, area.y + area.height * 0.5f);
+            _strokeFrames = 0;
+            _strokeLength = 90 + _random.Next(90);
             Strokes++;
             Press(_pointer);
             return;
@@ -82,11 +87,12 @@ public sealed partial class AutoPlayer : MonoBehaviour
         // Only the direction of a stroke steers, so short steps keep the finger on the panel for long strokes.
         var dir = FenceDirection(gm, player);
         var next = _pointer + dir * PointerStep;
-        if (!Inside(area, next, 20f))
+        _strokeFrames++;
+        if (!Inside(area, next, 20f) || _strokeFrames >= _strokeLength)
         {
-            // Lift the finger; the next stroke starts from the panel's centre.
+            // Lift the finger now and then, as a hand does.
             Release();
-            _cooldown = 1;
+            _cooldown = 1 + _random.Next(2);
             return;
         }
         _pointer = next;
