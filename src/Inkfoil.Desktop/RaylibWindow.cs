@@ -280,8 +280,10 @@ public sealed class RaylibWindow(WindowOptions o)
     private static void FeedInput()
     {
         var (dest, scale) = Letterbox();
-        var p = WindowToVirtual(GetMousePosition(), dest, scale);
-        bool held = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        // A touchscreen or pen reaches the game as the pointer; most desktops also send them as the mouse.
+        bool touching = GetTouchPointCount() > 0;
+        var p = WindowToVirtual(touching ? GetTouchPosition(0) : GetMousePosition(), dest, scale);
+        bool held = IsMouseButtonDown(MouseButton.Left) || touching;
         Input.FeedDevicePointer(p, held);
         bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, code) in s_keys)
@@ -291,11 +293,36 @@ public sealed class RaylibWindow(WindowOptions o)
             if (IsKeyPressed(key)) Input.FeedKeyDown(code);
             else if (IsKeyReleased(key)) Input.FeedKeyUp(code);
         }
+        FeedGamepad();
         for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
         {
             if (ch < 0x20) continue;
             if (ch <= 0xFFFF) Input.FeedChar((char)ch);
             else foreach (var c in char.ConvertFromUtf32(ch)) Input.FeedChar(c);
+        }
+    }
+
+    private static readonly (GamepadButton button, KeyCode code)[] s_pad =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.JoystickButton0), (GamepadButton.RightFaceRight, KeyCode.Escape),
+        (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
+        (GamepadButton.MiddleRight, KeyCode.JoystickButton0),
+    };
+
+    // The first gamepad: its left stick steers (y up, as the game's screen space), its buttons act as keys.
+    private static void FeedGamepad()
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            Input.FeedStick(Vector2.Zero);
+            return;
+        }
+        Input.FeedStick(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        foreach (var (button, code) in s_pad)
+        {
+            if (IsGamepadButtonPressed(0, button)) Input.FeedKeyDown(code);
+            else if (IsGamepadButtonReleased(0, button)) Input.FeedKeyUp(code);
         }
     }
 

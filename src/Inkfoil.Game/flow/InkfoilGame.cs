@@ -28,6 +28,7 @@ public sealed class InkfoilGame
         Seed = options.Seed ?? System.Random.Shared.Next();
         Rng.InitState(Seed);
         Application.version = ErrorLog.Version;
+        Application.installMode = ErrorLog.InstallMode(AppContext.BaseDirectory);
         ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
         DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
         // The game still plays on an unusable folder, but never silently.
@@ -122,10 +123,11 @@ public sealed class InkfoilGame
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
     public int RunHeadless()
     {
+        int frames = 0;
         try
         {
             Start();
-            for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+            for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
             {
                 if (Application.QuitRequested) break;
                 Host.RunFrame(1f / 60f);
@@ -138,6 +140,7 @@ public sealed class InkfoilGame
             return 1;
         }
         Close();
+        Console.WriteLine(StateHash.Line(frames));
         return 0;
     }
 

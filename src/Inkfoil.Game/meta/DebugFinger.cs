@@ -46,7 +46,7 @@ public sealed class DebugFinger : MonoBehaviour
         SetSprite(press.fingerUp, options.FingerUp);
         SetSprite(press.fingerDown, options.FingerDown);
         // The drawn tip sits on the pointer: the pencil's point is its bottom-left corner, the hand's fingertip near its top-left.
-        var pivot = CurrentFinger == HandSprites.Pencil ? new Vector2(0.04f, 0.04f) : new Vector2(0.19f, 0.87f);
+        var pivot = CurrentFinger == HandSprites.Pencil ? new Vector2(ToolIcons.PencilTip / 160f, ToolIcons.PencilTip / 160f) : new Vector2(0.19f, 0.87f);
         SetPivot(press.fingerUp, pivot);
         SetPivot(press.fingerDown, pivot);
     }
@@ -111,7 +111,7 @@ public sealed class DebugFinger : MonoBehaviour
         UiKit.Image(up, Color.white, 0f, false);
         var down = UiKit.At(finger, "FingerDown", UiKit.Center, Vector2.Zero, new Vector2(150f, 150f));
         UiKit.Image(down, Color.white, 0f, false);
-        var tag = UiKit.Label(finger, "GamerTag", "", 40f, UiStyle.White, UiKit.Center, new Vector2(90f, -70f), new Vector2(420f, 60f), TextAnchor.MiddleLeft, bold: true);
+        var tag = UiKit.Label(finger, "GamerTag", "", 40f, UiStyle.White, UiKit.Center, new Vector2(230f, -70f), new Vector2(420f, 60f), TextAnchor.MiddleLeft, bold: true);
         tag.outlineColor = UiStyle.Ink;
         tag.outlineWidth = 5f;
         var press = finger.gameObject.AddComponent<FingerPressManager>();
@@ -171,7 +171,18 @@ public sealed class FingerPressManager : MonoBehaviour
         bool held = Input.GetMouseButton(0) || Input.touchCount > 0;
         if (fingerUp != null) fingerUp.SetActive(!held);
         if (fingerDown != null) fingerDown.SetActive(held);
-        if (held && finger != null) RectTransform.Of(finger).anchoredPosition = Input.mousePosition;
+        if (held && finger != null)
+        {
+            var at = Input.mousePosition;
+            RectTransform.Of(finger).anchoredPosition = at;
+            // The caption stays on screen: beside the tip, on whichever side has room.
+            if (TagText != null)
+            {
+                bool left = at.X > Screen.width * 0.6f;
+                TagText.rectTransform.anchoredPosition = new Vector2(left ? -230f : 230f, -70f);
+                TagText.alignment = left ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+            }
+        }
         if (TagText != null && _shownTagVersion != s_tagVersion)
         {
             _shownTagVersion = s_tagVersion;

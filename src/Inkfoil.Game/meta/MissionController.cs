@@ -11,4 +11,10 @@ public sealed class MissionController : Singleton<MissionController>
     public void AddProgress(MissionType type, int progress) => Reports.Add((type, progress, false));
 
     public void SetProgress(MissionType type, int progress) => Reports.Add((type, progress, true));
+
+    /// <summary>The mission list was renewed since the menu last looked; the menu clears it.</summary>
+    public bool Refreshed;
+
+    /// <summary>True when a mission's reward can be claimed.</summary>
+    public bool IsMissionClaimable() => false;
 }

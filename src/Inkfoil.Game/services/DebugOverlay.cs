@@ -27,7 +27,7 @@ public sealed class DebugOverlay : MonoBehaviour
         overlay.Canvas = rt.gameObject.AddComponent<Canvas>();
         overlay.Canvas.sortingOrder = 1000;
         overlay.Canvas.enabled = false;
-        UiKit.Backdrop(rt, blocks: true, dim: 0.82f);
+        UiKit.Backdrop(rt, blocks: true, dim: 0.92f);
         UiKit.Label(rt, "Title", "调试菜单", 60f, UiStyle.Paper, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(900f, 90f), bold: true);
         UiKit.Button(rt, "Close", "关闭 (F1)", new Vector2(1f, 1f), new Vector2(-150f, -80f), new Vector2(240f, 90f), UiStyle.Paper, overlay.Hide, 38f);
         HapticsReadout.Attach(rt); // needed by hits: haptics have no motor here, so the overlay lists them

@@ -30,6 +30,15 @@ public static class ErrorLog
         }
     }
 
+    /// <summary>How the game was installed, from where it runs: built from source, or a published copy.</summary>
+    public static string InstallMode(string baseDirectory)
+    {
+        var dir = baseDirectory.Replace('\\', '/');
+        if (dir.Contains("/bin/Debug/", StringComparison.Ordinal)) return "Source build (Debug)";
+        if (dir.Contains("/bin/Release/", StringComparison.Ordinal)) return "Source build (Release)";
+        return "Published";
+    }
+
     /// <summary>Opens the log file in the current data folder for this process's game.</summary>
     public static void Open(int seed, Func<string> channel, long maxBytes = LogFile.DefaultMaxBytes)
     {

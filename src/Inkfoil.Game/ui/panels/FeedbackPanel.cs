@@ -27,16 +27,16 @@ public sealed class FeedbackPanel : MonoBehaviour
         var rt = UiKit.Stretch(settings, "FeedbackPanel");
         var p = rt.gameObject.AddComponent<FeedbackPanel>();
         UiKit.Backdrop(rt, blocks: true, dim: 0.5f);
-        var card = UiKit.Card(rt, new Vector2(880f, 900f), "意见反馈", new Vector2(0f, 160f));
+        var card = UiKit.Card(rt, new Vector2(880f, 760f), "意见反馈", new Vector2(0f, 160f));
         UiKit.Label(card, "Hint", "遇到问题或有好点子？写下来告诉我们：", 42f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -230f), new Vector2(780f, 70f),
             TextAnchor.MiddleLeft);
         p.Field = Ui.InputField(card, "FeedbackText", new Vector2(0.5f, 1f), new Vector2(0f, -340f), new Vector2(780f, 110f), "在这里输入…", Color.white, UiStyle.Ink, 42f);
         p.Field.characterLimit = MaxLength;
-        p.LogLine = UiKit.Label(card, "LogLine", "", 30f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -520f), new Vector2(780f, 170f), TextAnchor.UpperLeft);
+        p.LogLine = UiKit.Label(card, "LogLine", "", 30f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -500f), new Vector2(780f, 110f), TextAnchor.UpperLeft);
         p.LogLine.lineSpacing = 1.2f;
-        p.SendButton = UiKit.Button(card, "SendButton", "发送", new Vector2(0.5f, 0f), new Vector2(-200f, 120f), new Vector2(340f, 130f), UiStyle.Affordable, p.Send,
+        p.SendButton = UiKit.Button(card, "SendButton", "发送", new Vector2(0.5f, 0f), new Vector2(-200f, 110f), new Vector2(340f, 130f), UiStyle.Affordable, p.Send,
             52f, UiStyle.White);
-        p.CloseButton = UiKit.Button(card, "CloseButton", "返回", new Vector2(0.5f, 0f), new Vector2(200f, 120f), new Vector2(340f, 130f), UiStyle.Paper, p.Hide, 52f);
+        p.CloseButton = UiKit.Button(card, "CloseButton", "返回", new Vector2(0.5f, 0f), new Vector2(200f, 110f), new Vector2(340f, 130f), UiStyle.Paper, p.Hide, 52f);
         rt.gameObject.SetActive(false);
         return p;
     }

@@ -29,7 +29,8 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
 
     public const string OnText = "开启";
     public const string OffText = "关闭";
-    public const string OppoNotice = "健康游戏忠告\n抵制不良游戏，拒绝盗版游戏。注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。合理安排时间，享受健康生活。";
+    public const string OppoNoticeTitle = "健康游戏忠告";
+    public const string OppoNotice = "抵制不良游戏，拒绝盗版游戏。\n注意自我保护，谨防受骗上当。\n适度游戏益脑，沉迷游戏伤身。\n合理安排时间，享受健康生活。";
 
     // The card's content, top to bottom: the switch rows first, then the blocks after them.
     private readonly List<RectTransform> _rows = new();
@@ -55,16 +56,17 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         // Channel buttons: which show depends on the channel, so the grid reflows when the panel opens.
         var grid = UiKit.At(card, "ChannelButtons", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 10f));
         p._channelGrid = grid;
-        p.fkButton = ChannelButton(grid, "FeedbackButton", "意见反馈", UiStyle.Affordable);
-        p.morGameButton = ChannelButton(grid, "MoreGamesButton", "更多游戏", UiStyle.Gold);
-        p.yhButton = ChannelButton(grid, "AgreementButton", "用户协议", UiStyle.Paper);
-        p.ysButton = ChannelButton(grid, "PrivacyButton", "隐私政策", UiStyle.Paper);
+        p.fkButton = ChannelButton(grid, "FeedbackButton", "意见反馈", UiStyle.Affordable, RowWidth);
+        p.morGameButton = ChannelButton(grid, "MoreGamesButton", "更多游戏", UiStyle.Gold, RowWidth);
+        p.yhButton = ChannelButton(grid, "AgreementButton", "用户协议", UiStyle.Paper, (RowWidth - Gap) / 2f);
+        p.ysButton = ChannelButton(grid, "PrivacyButton", "隐私政策", UiStyle.Paper, (RowWidth - Gap) / 2f);
         p._blocks.Add(grid);
 
-        var notice = UiKit.At(card, "ChannelNotice", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 190f));
+        var notice = UiKit.At(card, "ChannelNotice", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 250f));
         UiKit.Image(notice, UiStyle.PaperDark, 24f, false);
-        var noticeText = UiKit.Label(notice, "Text", OppoNotice, 32f, UiStyle.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(RowWidth - 40f, 180f));
-        noticeText.lineSpacing = 1.2f;
+        UiKit.Label(notice, "Title", OppoNoticeTitle, 34f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -34f), new Vector2(RowWidth - 40f, 50f), bold: true);
+        var noticeText = UiKit.Label(notice, "Text", OppoNotice, 30f, UiStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(RowWidth - 40f, 170f));
+        noticeText.lineSpacing = 1.1f;
         p.oppo = notice.gameObject;
         p._blocks.Add(notice);
 
@@ -116,9 +118,11 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         return (pill.gameObject.AddComponent<Button>(), state);
     }
 
-    private static Button ChannelButton(RectTransform grid, string name, string label, Color face) =>
-        PlainButton(grid, name, label, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2((RowWidth - Gap) / 2f, 120f), face, 48f,
+    private static Button ChannelButton(RectTransform grid, string name, string label, Color face, float width) =>
+        PlainButton(grid, name, label, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, ChannelButtonHeight), face, 48f,
             face == UiStyle.Paper ? UiStyle.Ink : UiStyle.White);
+
+    private const float ChannelButtonHeight = 116f;
 
     // A button whose click is wired by the panel's Init or by the channel glue, not by its builder.
     private static Button PlainButton(RectTransform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, Color face, float font, Color text)
@@ -229,20 +233,24 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         CardRect.anchoredPosition = new Vector2(0f, centre);
     }
 
+    // The channel's own offers (feedback, more games) take a full line each; the two pages share the last line.
     private void LayoutChannelGrid()
     {
         if (_channelGrid == null) return;
-        int shown = 0;
-        const float bh = 120f;
-        foreach (var b in new[] { fkButton, morGameButton, yhButton, ysButton })
+        float y = 0f;
+        foreach (var b in new[] { fkButton, morGameButton })
         {
             if (b == null || !b.gameObject.activeSelf) continue;
-            var rt = RectTransform.Of(b.gameObject);
-            int col = shown % 2, line = shown / 2;
-            rt.anchoredPosition = new Vector2((col == 0 ? -1f : 1f) * (RowWidth + Gap) * 0.25f, -line * (bh + Gap) - bh * 0.5f);
-            shown++;
+            RectTransform.Of(b.gameObject).anchoredPosition = new Vector2(0f, -y - ChannelButtonHeight * 0.5f);
+            y += ChannelButtonHeight + Gap;
         }
-        int lines = (shown + 1) / 2;
-        _channelGrid.sizeDelta = new Vector2(RowWidth, lines == 0 ? 0f : lines * bh + (lines - 1) * Gap);
+        var pages = new[] { yhButton, ysButton }.Where(b => b != null && b.gameObject.activeSelf).ToList();
+        for (int i = 0; i < pages.Count; i++)
+        {
+            float x = pages.Count == 1 ? 0f : (i == 0 ? -1f : 1f) * (RowWidth + Gap) * 0.25f;
+            RectTransform.Of(pages[i]!.gameObject).anchoredPosition = new Vector2(x, -y - ChannelButtonHeight * 0.5f);
+        }
+        if (pages.Count > 0) y += ChannelButtonHeight + Gap;
+        _channelGrid.sizeDelta = new Vector2(RowWidth, MathF.Max(0f, y - Gap));
     }
 }

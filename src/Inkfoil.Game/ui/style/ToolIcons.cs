@@ -69,30 +69,28 @@ public static class ToolIcons
     {
         const int size = 160;
         var p = new IconPainter(size, size);
-        // The pencil lies along the diagonal from its tip (bottom-left) to its eraser (top-right).
-        var tip = new Vector2(6, size - 6);
+        // The pencil lies along the diagonal from its tip (bottom-left) to its eraser (top-right), clear of the
+        // edges so nothing bleeds across when the sprite is scaled.
+        var tip = new Vector2(PencilTip, size - PencilTip);
         var dir = Vector2.Normalize(new Vector2(1, -1));
         var n = new Vector2(-dir.Y, dir.X);
         Vector2 At(float along, float side = 0f) => tip + dir * along + n * side;
-        const float half = 14f;
-        if (down) p.Circle(tip.X + 4, tip.Y - 4, 12, UiStyle.Ink.WithAlpha(0.85f));
+        const float half = 13f;
+        if (down) p.Circle(tip.X + 3, tip.Y - 3, 10, UiStyle.Ink.WithAlpha(0.8f));
         // Outline first, then the parts over it.
-        p.Line(At(34).X, At(34).Y, At(186).X, At(186).Y, half * 2 + 8, UiStyle.Ink);
-        p.Polygon(new[] { At(-2), At(40, -half - 4), At(40, half + 4) }, UiStyle.Ink);
-        p.Polygon(new[] { At(2), At(38, -half), At(38, half) }, Color.Hex("#E9C895"));
-        p.Polygon(new[] { At(2), At(14, -half * 0.33f), At(14, half * 0.33f) }, UiStyle.Ink);
-        p.Line(At(40).X, At(40).Y, At(150).X, At(150).Y, half * 2, UiStyle.Gold);
-        p.Line(At(40, half * 0.45f).X, At(40, half * 0.45f).Y, At(150, half * 0.45f).X, At(150, half * 0.45f).Y, 5, UiStyle.GoldDark);
-        p.Line(At(152).X, At(152).Y, At(166).X, At(166).Y, half * 2, Color.Hex("#A9A9B2"));
-        p.Line(At(170).X, At(170).Y, At(184).X, At(184).Y, half * 2 - 2, Color.Hex("#F08A9A"));
-        if (down)
-        {
-            // Pressure marks beside the tip.
-            p.Line(34, size - 14, 48, size - 10, 5, UiStyle.Ink);
-            p.Line(14, size - 36, 10, size - 50, 5, UiStyle.Ink);
-        }
+        p.Line(At(34).X, At(34).Y, At(160).X, At(160).Y, half * 2 + 8, UiStyle.Ink);
+        p.Polygon(new[] { At(-2), At(38, -half - 4), At(38, half + 4) }, UiStyle.Ink);
+        p.Polygon(new[] { At(2), At(36, -half), At(36, half) }, Color.Hex("#E9C895"));
+        p.Polygon(new[] { At(2), At(13, -half * 0.33f), At(13, half * 0.33f) }, UiStyle.Ink);
+        p.Line(At(38).X, At(38).Y, At(130).X, At(130).Y, half * 2, UiStyle.Gold);
+        p.Line(At(38, half * 0.45f).X, At(38, half * 0.45f).Y, At(130, half * 0.45f).X, At(130, half * 0.45f).Y, 5, UiStyle.GoldDark);
+        p.Line(At(132).X, At(132).Y, At(144).X, At(144).Y, half * 2, Color.Hex("#A9A9B2"));
+        p.Line(At(148).X, At(148).Y, At(158).X, At(158).Y, half * 2 - 2, Color.Hex("#F08A9A"));
         return p.ToSprite(down ? "PencilDown" : "PencilUp");
     }
+
+    /// <summary>Pixels from the pencil sprite's bottom-left corner to its point.</summary>
+    public const float PencilTip = 16f;
 
     private static Sprite MakeHand(bool down)
     {
