@@ -34,6 +34,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (TryPress(UIPanelWeaponUnlock.IsOpen ? UIPanelWeaponUnlock.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelWin.IsOpen ? UIPanelWin.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelLose.IsOpen ? UIPanelLose.Instance?.RestartButton : null)) return;
+        if (TryPress(MetaButton())) return;
         if (TryPress(UIPanelPvPPopup.IsOpen ? UIPanelPvPPopup.Instance?.CloseButton : null)) return;
         if (TryPress(PowerUpChoice())) return;
 

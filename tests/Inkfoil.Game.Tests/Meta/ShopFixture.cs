@@ -15,7 +15,17 @@ internal static class ShopFixture
 
     public static GameHarness Boot(SaveData save, params string[] args)
     {
-        var h = new GameHarness(prepare: dir => File.WriteAllText(dir + SaveMgr.FileName, SaveJson.Write(save)), extraArgs: args);
+        // A returning player's missions are not due, so a boot draws no new set (and shows no new-missions badge) by itself.
+        var prefs = new Dictionary<string, string>
+        {
+            ["MISSIONEXPIREDTIME"] = MetaFixture.Stamp(Clock.UtcNow.AddHours(12)),
+            ["TICKETEXPIRE"] = MetaFixture.Stamp(Clock.UtcNow.AddMinutes(10)),
+        };
+        var h = new GameHarness(prepare: dir =>
+        {
+            File.WriteAllText(dir + SaveMgr.FileName, SaveJson.Write(save));
+            MetaFixture.Prepare(dir, null, prefs);
+        }, extraArgs: args);
         h.Game.Start();
         h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState
                          && !GameStateMgr.Instance.InTransition, 240, "the menu state");

@@ -246,6 +246,8 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         Tweens.KillAll();
         Analytics.DuelRematchRejected();
         GameManager.PvpMode = false;
+        // A ticket duel that was left is over: the next offered duel must not count as one.
+        GameManager.PvpChallenge = false;
         SceneLoader.Instance.ReloadLevel();
         VessikManager.OnHideMSG(VideoData.LoadMsg);
     }
