@@ -93,6 +93,8 @@ internal sealed class PhysicsMirror : IDisposable
     {
         foreach (var (src, copy) in _kinematic)
         {
+            // A weapon dropped since the copy was made holds still.
+            if (!src.IsValid) { copy.Velocity = JVector.Zero; copy.AngularVelocity = JVector.Zero; continue; }
             copy.Velocity = src.Velocity;
             copy.AngularVelocity = src.AngularVelocity;
         }

@@ -931,8 +931,13 @@ internal static class PhysicsSystem
                 long key = PairKey(p.Id, q.Id);
                 if (SeenThisStep(key)) continue;
                 if (!ShouldCollide(ps, qs)) continue;
-                if (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
-                        out var pA, out var pB, out var normal, out float penetration))
+                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a solid
+                // touch pays for the contact point. (The contact query also answers for shapes that are apart.)
+                if (!NarrowPhase.Overlap(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position)) continue;
+                JVector pA = default, pB = default, normal = default;
+                float penetration = 0f;
+                if (!trigger && (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
+                        out pA, out pB, out normal, out penetration) || penetration < 0f))
                     continue;
                 if (!SeeFirst(key)) continue;
                 var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
