@@ -30,6 +30,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (SceneLoader.Exists && SceneLoader.Instance.DidStartLevelLoad) { Release(); return; }
 
         if (_pressing != null) { FinishPress(); return; }
+        if (TryPress(ShopChoice())) return;
         // needed by channel: a full unlock bar opens the weapon-unlock panel over the win panel.
         if (TryPress(UIPanelWeaponUnlock.IsOpen ? UIPanelWeaponUnlock.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelWin.IsOpen ? UIPanelWin.Instance?.ContinueButton : null)) return;
