@@ -136,8 +136,10 @@ public static class Campaign
                 ["CurrentLevel"] = chapter, ["CurrentSection"] = 0, ["BestChapter"] = Math.Max(0, chapter - 1),
                 ["TotalLevel"] = chapter * 5, ["LaunchCount"] = 3, ["DamageUpgrade"] = dmg, ["HealthUpgrade"] = hp, ["MoneyUpgrade"] = money,
             };
-            File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), JsonSerializer.Serialize(save));
-            var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--ads", "never", "--data-dir", dir, "--seed", Inv(seed) }));
+            // A first launch (no save at all) when asked, to watch the tutorial path.
+            if (Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_FRESH") != "1")
+                File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), JsonSerializer.Serialize(save));
+            var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--ads", Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_ADS") ?? "never", "--data-dir", dir, "--seed", Inv(seed) }));
             game.Start();
             int frames = 0, sections = 0, coinsAtStart = -1;
             bool won = false;

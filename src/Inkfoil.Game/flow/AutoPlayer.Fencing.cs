@@ -3,18 +3,18 @@ namespace Inkfoil.Game;
 /// <summary>
 /// How the built-in player fences. Each frame it picks one job for the tip, most urgent first: an arrow about to
 /// land is met on its line, a bomb about to drop on the fighter is knocked back toward the enemies, a flyer
-/// closing in is struck; otherwise it walks to the nearest enemy on the ground and slashes through its body,
-/// backing off and charging again when a fight stalls. It steers only by the direction of its strokes, as a
-/// finger does.
+/// closing in is struck; otherwise it walks to the nearest enemy on the ground and swings through its body,
+/// backing off and charging again when nothing lands for a while. It steers only by the direction of its
+/// strokes, as a finger does.
 /// </summary>
 public sealed partial class AutoPlayer
 {
     /// <summary>Reference pixels per frame; only the stroke's direction steers, so small steps keep it on the panel.</summary>
     private const float PointerStep = 3f;
     /// <summary>Distance between bodies at which the fighter stops closing in and slashes.</summary>
-    private const float SlashDistance = 1.25f;
-    /// <summary>Closer than this it gives ground, so its blade has room to swing.</summary>
-    private const float CrowdDistance = 0.75f;
+    private const float SlashDistance = 1.5f;
+    /// <summary>Radians per frame of the up-and-down swing.</summary>
+    private const float SwingSpeed = 0.33f;
     /// <summary>How far an incoming arrow is watched.</summary>
     private const float ArrowWatch = 5f;
     /// <summary>Seconds ahead a falling bomb is watched.</summary>
@@ -23,11 +23,7 @@ public sealed partial class AutoPlayer
     private const float StallSeconds = 2.5f;
     private const int BackOffFrames = 24;
 
-    /// <summary>An enemy blade this close to the body is parried.</summary>
-    private const float ParryDistance = 0.85f;
-
-    private bool _stabOut = true;
-    private float _stabJitter;
+    private float _phase;
     private bool _slashUp = true;
     private float _slashTop = 1.1f;
     private EnemyController? _target;
@@ -61,7 +57,7 @@ public sealed partial class AutoPlayer
         return Engage(enemy, root, tip);
     }
 
-    // Walk in, slash through the body, give ground when crowded, and back off to charge again when nothing lands.
+    // Walk in, swing through the body, and back off to charge again when nothing lands.
     private Vector2 Engage(EnemyController enemy, Transform root, Vector2 tip)
     {
         if (!ReferenceEquals(enemy, _target) || enemy.CurrentHealth < _targetHealth)
@@ -80,54 +76,22 @@ public sealed partial class AutoPlayer
             Job = "back off";
             return Vector2.Normalize(new Vector2(-side, _slashUp ? 0.4f : -0.4f));
         }
-        if (dist > SlashDistance)
+        // Close in while far; once in reach lean in lightly and swing up and down through the body, with a
+        // slow sideways sway so the blade sweeps in and out of it (a touch counts as it enters).
+        float toward = dist > SlashDistance ? side : side * 0.35f;
+        Job = dist > SlashDistance ? "close in" : "slash";
+        if (dist <= SlashDistance)
         {
-            Job = "close in";
-            // Blade held forward and swinging while it walks, so it meets whatever steps in.
-            return Slash(tip, side, 1f);
+            _stalled += Time.deltaTime;
+            if (_stalled > StallSeconds)
+            {
+                _stalled = 0f;
+                _backOff = BackOffFrames;
+            }
         }
-
-        _stalled += Time.deltaTime;
-        if (_stalled > StallSeconds)
-        {
-            _stalled = 0f;
-            _backOff = BackOffFrames;
-        }
-        var player = root.GetComponent<PlayerController>();
-        float b = player != null ? player.WeaponGrowth / 10f + 1f : 1f;
-
-        // A blade coming at the body is met first: the clash throws it back and stalls its swing.
-        var foeTip = enemy is EnemyStandard { HitDetector: { } hd } && hd.gameObject.activeInHierarchy ? hd.transform : null;
-        if (foeTip != null && Vector3.Distance(foeTip.position, root.position) < ParryDistance)
-        {
-            Job = "parry";
-            return TipToward(root, tip, foeTip.position, b, 0f);
-        }
-
-        // Stab at the body where its own blade is not, then draw back and go again.
-        var body = enemy.transform.position;
-        bool bladeHigh = foeTip != null && foeTip.position.Y > body.Y + 0.2f;
-        bool tipLive = player?.Tip != null && player.Tip.GetComponent<Collider>() is { enabled: true };
-        Vector3 aim;
-        if (_stabOut && tipLive)
-        {
-            Job = "stab";
-            aim = new Vector3(body.X - side * 0.15f, body.Y + (bladeHigh ? -0.2f : 0.35f) + _stabJitter, body.Z);
-        }
-        else
-        {
-            Job = "draw back";
-            aim = new Vector3(root.position.X + side * 0.35f, root.position.Y + 0.6f, body.Z);
-        }
-        var local = root.InverseTransformPoint(aim);
-        var want = new Vector2(-Math.Clamp(local.X, -b, 0.75f * b), Math.Clamp(local.Y, 0f, 1.5f * b));
-        if (Vector2.Distance(want, tip) < 0.12f || (_stabOut && !tipLive))
-        {
-            _stabOut = !_stabOut;
-            _stabJitter = ((float)_random.NextDouble() - 0.5f) * 0.3f;
-        }
-        float lean = dist < CrowdDistance ? -0.35f : 0f;
-        return TipToward(root, tip, aim, b, lean);
+        _phase += SwingSpeed;
+        var d = new Vector2(toward * 0.8f + 0.45f * MathF.Cos(_phase * 0.5f), MathF.Sin(_phase));
+        return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;
     }
 
     // Up and down through the enemy's body with the blade forward on `side`; `walk` adds a pace to or from it.
