@@ -3,14 +3,11 @@ namespace Inkfoil.Game;
 /// <summary>
 /// How the built-in player fences. Each frame it picks one job for the tip, most urgent first: an arrow about to
 /// land is met on its line, a bomb about to drop on the fighter is knocked back toward the enemies, a flyer
-/// closing in is struck; otherwise it walks to the nearest enemy on the ground and swings through its body,
-/// backing off and charging again when nothing lands for a while. It steers only by the direction of its
-/// strokes, as a finger does.
+/// closing in is struck; otherwise it walks to the nearest enemy on the ground and swings through its body.
+/// It steers only by the direction of its strokes, as a finger does.
 /// </summary>
 public sealed partial class AutoPlayer
 {
-    /// <summary>Reference pixels per frame; only the stroke's direction steers, so small steps keep it on the panel.</summary>
-    private const float PointerStep = 3f;
     /// <summary>Distance between bodies at which the fighter stops closing in and slashes.</summary>
     private const float SlashDistance = 1.5f;
     /// <summary>Radians per frame of the up-and-down swing.</summary>
@@ -19,17 +16,10 @@ public sealed partial class AutoPlayer
     private const float ArrowWatch = 5f;
     /// <summary>Seconds ahead a falling bomb is watched.</summary>
     private const float BombWatch = 1.3f;
-    /// <summary>Seconds without landing a hit on the target before backing off for a fresh charge.</summary>
-    private const float StallSeconds = 2.5f;
-    private const int BackOffFrames = 24;
 
     private float _phase;
     private bool _slashUp = true;
     private float _slashTop = 1.1f;
-    private EnemyController? _target;
-    private int _targetHealth;
-    private float _stalled;
-    private int _backOff;
 
     /// <summary>What the tip is busy with this frame (diagnostics and tests).</summary>
     public string Job { get; private set; } = "";
@@ -57,38 +47,17 @@ public sealed partial class AutoPlayer
         return Engage(enemy, root, tip);
     }
 
-    // Walk in, swing through the body, and back off to charge again when nothing lands.
+    // Walk in and swing through the body.
     private Vector2 Engage(EnemyController enemy, Transform root, Vector2 tip)
     {
-        if (!ReferenceEquals(enemy, _target) || enemy.CurrentHealth < _targetHealth)
-        {
-            _target = enemy;
-            _targetHealth = enemy.CurrentHealth;
-            _stalled = 0f;
-        }
         float dx = enemy.transform.position.X - root.position.X;
         float side = dx >= 0f ? 1f : -1f;
         float dist = MathF.Abs(dx);
 
-        if (_backOff > 0)
-        {
-            _backOff--;
-            Job = "back off";
-            return Vector2.Normalize(new Vector2(-side, _slashUp ? 0.4f : -0.4f));
-        }
         // Close in while far; once in reach lean in lightly and swing up and down through the body, with a
         // slow sideways sway so the blade sweeps in and out of it (a touch counts as it enters).
         float toward = dist > SlashDistance ? side : side * 0.35f;
         Job = dist > SlashDistance ? "close in" : "slash";
-        if (dist <= SlashDistance)
-        {
-            _stalled += Time.deltaTime;
-            if (_stalled > StallSeconds)
-            {
-                _stalled = 0f;
-                _backOff = BackOffFrames;
-            }
-        }
         _phase += SwingSpeed;
         var d = new Vector2(toward * 0.8f + 0.45f * MathF.Cos(_phase * 0.5f), MathF.Sin(_phase));
         return d.LengthSquared() > 1e-6f ? Vector2.Normalize(d) : Vector2.Zero;

@@ -10,6 +10,8 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Set from --autoplay; the game scene adds a player while it is set.</summary>
     public static bool Enabled;
 
+    private const float StrokeSpeed = 26f;     // reference pixels per frame
+
     private readonly System.Random _random = new(20240611);
     private bool _held;
     private Vector2 _pointer;
@@ -77,24 +79,21 @@ public sealed partial class AutoPlayer : MonoBehaviour
         var area = DrawArea();
         if (!_held)
         {
-            // A finger touches down where it lifted, unless that is near the panel's edge.
-            if (!Inside(area, _pointer, 60f)) _pointer = new Vector2(area.x + area.width * 0.5f, area.y + area.height * 0.5f);
+            _pointer = new Vector2(area.x + area.width * 0.5f, area.y + area.height * 0.5f);
             _strokeFrames = 0;
-            _strokeLength = 90 + _random.Next(90);
+            _strokeLength = 45 + _random.Next(50);
             Strokes++;
             Press(_pointer);
             return;
         }
 
-        // Only the direction of a stroke steers, so short steps keep the finger on the panel for long strokes.
-        var dir = FenceDirection(gm, player);
-        var next = _pointer + dir * PointerStep;
+        var next = _pointer + FenceDirection(gm, player) * StrokeSpeed;
         _strokeFrames++;
-        if (!Inside(area, next, 20f) || _strokeFrames >= _strokeLength)
+        if (_strokeFrames >= _strokeLength || !Inside(area, next, 20f))
         {
-            // Lift the finger now and then, as a hand does.
+            // Lift the finger; the next stroke starts from the panel's centre.
             Release();
-            _cooldown = 1 + _random.Next(2);
+            _cooldown = 2 + _random.Next(4);
             return;
         }
         _pointer = next;
