@@ -157,7 +157,7 @@ public static class Campaign
                     var gm = GameManager.Instance;
                     var auto = EngineObject.FindObjectOfType<AutoPlayer>();
                     var foes = string.Join(" ", gm.SpawnedEnemies.Where(e => e != null && !e.IsDead)
-                        .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.GetType().Name[5..]}@{e.transform.position.X - pc.transform.position.X:F1},{e.transform.position.Y - pc.transform.position.Y:F1}:{e.CurrentHealth}")));
+                        .Select(e => string.Create(CultureInfo.InvariantCulture, $"{e.GetType().Name[5..]}@{e.transform.position.X - pc.transform.position.X:F1},{e.transform.position.Y - pc.transform.position.Y:F1}:{e.CurrentHealth}{(e is EnemyStandard { Disarmed: true } ? "d" : "")}{(e.Collider is { enabled: false } ? "c" : "")}{(e.Rb is { isKinematic: true } ? "k" : "")}")));
                     var tipAt = pc.Tip != null ? pc.Tip.transform.position - pc.transform.position : Vector3.Zero;
                     var fol = pc.Follower != null ? pc.Follower.transform.localPosition : Vector3.Zero;
                     bool live = pc.Tip?.GetComponent<Collider>()?.enabled == true;
