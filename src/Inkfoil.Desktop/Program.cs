@@ -35,6 +35,8 @@ internal static class Program
             return 0;
         }
 
+        // The first fight should not stop to compile code: compile it while the splash and menu are up.
+        if (!options.ShowHelp && !options.Headless) CodeWarmup.Start();
         if (options.Replay != null) return RunReplay(options);
         return Run(options, null);
     }
