@@ -180,3 +180,33 @@ public class EnglishPlayTests
         Assert.True(sawEnd, "the run never reached the win or lose panel");
     }
 }
+
+/// <summary>Every panel the game has, opened in English from the menu: none shows Chinese.</summary>
+public class EnglishPanelsTests
+{
+    [Fact]
+    public void EveryPanel_OpenedInEnglish_ShowsNoChineseText()
+    {
+        using var h = GameHarness.BootToMenu();
+        Language.Set(GameLanguage.English, remember: false);
+        var table = GameContent.Current.English;
+        var chinese = new SortedSet<string>(StringComparer.Ordinal);
+        var panels = UIController.Instance._UIPanels;
+        Assert.True(panels.Length > 5, $"only {panels.Length} panels");
+        foreach (var panel in panels)
+        {
+            panel.OpenPanel();
+            h.RunFrames(3);
+            var root = ((Component)panel).transform;
+            foreach (var t in root.GetComponentsInChildren<Text>())
+            {
+                if (!t.gameObject.activeInHierarchy || !t.enabled || !t.translate || t.text.Length == 0) continue;
+                if (table.HasKey(t.text) && table.Translate(t.text) == t.text) continue; // kept in Chinese on purpose
+                if (StringTable.HasChinese(t.displayText)) chinese.Add($"{panel.GetType().Name}: {t.text.Replace("\n", "\\n", StringComparison.Ordinal)}");
+            }
+            panel.ClosePanel();
+            h.RunFrame();
+        }
+        Assert.True(chinese.Count == 0, "shown in Chinese with English chosen:\n  " + string.Join("\n  ", chinese));
+    }
+}
