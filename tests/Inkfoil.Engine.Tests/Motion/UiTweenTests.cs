@@ -51,6 +51,17 @@ public class UiTweenTests
 
 public class TweenAllocationTests
 {
+    private static long AllocatedOver(int frames)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++)
+        {
+            Time.BeginFrame(1 / 60f);
+            TweenSystem.Update();
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
     [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
@@ -67,13 +78,9 @@ public class TweenAllocationTests
         }
         Tweens.Sequence().Append(objs[0].DOMoveY(3f, 0.2f)).AppendInterval(0.1f).SetLoops(-1);
         host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
-        {
-            Time.BeginFrame(1 / 60f);
-            TweenSystem.Update();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // Two windows of 300 frames: a steady per-frame allocation shows in both, while a one-off by the runtime
+        // (code being swapped for its optimised version on a busy machine) lands in one at most.
+        long first = AllocatedOver(300), second = AllocatedOver(300);
+        Assert.True(first == 0 || second == 0, $"tweens allocated {first} and {second} bytes over two runs of 300 frames");
     }
 }
