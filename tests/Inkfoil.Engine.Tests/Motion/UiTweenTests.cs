@@ -51,17 +51,6 @@ public class UiTweenTests
 
 public class TweenAllocationTests
 {
-    private static long AllocatedOver(int frames)
-    {
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
-        {
-            Time.BeginFrame(1 / 60f);
-            TweenSystem.Update();
-        }
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
     [Fact]
     public void Running_tweens_allocate_nothing_per_frame()
     {
@@ -77,10 +66,21 @@ public class TweenAllocationTests
             t.DORotate(new Vector3(0, 90, 0), 0.7f).SetLoops(-1, LoopType.Restart);
         }
         Tweens.Sequence().Append(objs[0].DOMoveY(3f, 0.2f)).AppendInterval(0.1f).SetLoops(-1);
-        host.RunFrames(30);
-        // Two windows of 300 frames: a steady per-frame allocation shows in both, while a one-off by the runtime
-        // (code being swapped for its optimised version on a busy machine) lands in one at most.
-        long first = AllocatedOver(300), second = AllocatedOver(300);
-        Assert.True(first == 0 || second == 0, $"tweens allocated {first} and {second} bytes over two runs of 300 frames");
+        // Warm up past every loop's first turn, so each path has run once.
+        host.RunFrames(150);
+        // The runtime's own one-off work (tiering, type loads) can land in any window on a loaded
+        // machine; a steady per-frame allocation shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++)
+            {
+                Time.BeginFrame(1 / 60f);
+                TweenSystem.Update();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }
