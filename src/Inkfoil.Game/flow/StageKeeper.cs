@@ -1,0 +1,102 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// Keeps the living fighters on the stage they fight on. The walls stop a body that touches them, but a
+/// numbed body (its collider briefly off after a hit) or a hard knock-back passes through or over them;
+/// a fighter beside the stage or under it can neither win nor lose, and the run stalls. So, whatever the
+/// colliders did: nobody leaves the stage sideways, nobody is thrown far above it, and a fighter that
+/// still drops through the floor is put back on it (an enemy that drops far below loses, see
+/// <see cref="EnemyController.FallDepth"/>).
+/// </summary>
+public sealed class StageKeeper : MonoBehaviour
+{
+    /// <summary>How far inside the stage's edges a fighter's centre stays.</summary>
+    public const float EdgeMargin = 0.45f;
+    /// <summary>Below the stage's top by this much, the fighter has dropped through and is put back.</summary>
+    public const float FallLimit = 2.5f;
+    /// <summary>Above the stage's top by this much, a body stops rising (the walls end a little higher).</summary>
+    public const float RiseLimit = 5f;
+    /// <summary>Height of a fighter's centre over the floor when it stands (used when a stage has no spot).</summary>
+    public const float StandHeight = 0.9f;
+
+    /// <summary>The stage the fighters are fighting on; null while running between stages.</summary>
+    public StageData? Arena { get; private set; }
+
+    /// <summary>Times a fighter was brought back onto the stage (tests and the stall report read it).</summary>
+    public int Returns { get; private set; }
+
+    private GameManager? _gm;
+
+    protected override void Awake() => _gm = GetComponent<GameManager>();
+
+    // After the physics steps and the frame's movement, before anything is drawn.
+    protected override void LateUpdate()
+    {
+        var gm = _gm;
+        if (gm == null) return;
+        if (gm.InTransition)
+        {
+            Arena = null;
+            return;
+        }
+        // The stage is the one arrived on: after a section is cleared the next stage is placed at once,
+        // but the fighters still stand on this one until the run starts.
+        Arena ??= gm.CurrentStage;
+        var arena = Arena;
+        if (arena == null) return;
+
+        var bounds = GameManager.MeshBounds(arena);
+        if (bounds.size.X <= 2f * EdgeMargin) return;
+        // The floor slab's top; a fighter's centre stands at its spot's height, a little under a unit above it.
+        float top = bounds.max.Y;
+        float stand = arena.PlayerSpot != null ? arena.PlayerSpot.position.Y : top + StandHeight;
+
+        var player = gm.PlayerController;
+        if (player != null && !player.IsDead && !gm.InPowerUp) Keep(player.transform, bounds, top, stand, isPlayer: true);
+        foreach (var e in gm.SpawnedEnemies)
+        {
+            if (e == null || e.IsDead || !e.gameObject.activeInHierarchy) continue;
+            // A flyer keeps its own height; it is still held inside the stage's width.
+            Keep(e.transform, bounds, top, stand, isPlayer: false, limitHeight: e is not EnemyFlying);
+        }
+    }
+
+    private void Keep(Transform root, Bounds bounds, float top, float stand, bool isPlayer, bool limitHeight = true)
+    {
+        var p = root.position;
+        float minX = bounds.min.X + EdgeMargin, maxX = bounds.max.X - EdgeMargin;
+        float x = Math.Clamp(p.X, minX, maxX);
+        bool fell = isPlayer && p.Y < top - FallLimit;
+        bool outside = x != p.X;
+        bool rising = limitHeight && p.Y > top + RiseLimit;
+        if (!outside && !fell && !rising) return;
+
+        var offset = new Vector3(x - p.X, fell ? stand - p.Y : 0f, 0f);
+        // Rare (only when a body has got out), so the lookup may allocate.
+        var bodies = root.GetComponentsInChildren<Rigidbody>();
+        // Every body of the fighter moves together, so its joints see no stretch.
+        var start = new Vector3[bodies.Length];
+        for (int i = 0; i < bodies.Length; i++) start[i] = bodies[i].position;
+        if (offset != Vector3.Zero)
+        {
+            root.position = p + offset;
+            for (int i = 0; i < bodies.Length; i++)
+                if (!bodies[i].isKinematic) bodies[i].position = start[i] + offset;
+        }
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var rb = bodies[i];
+            if (rb.isKinematic) continue;
+            var v = rb.velocity;
+            if (outside && MathF.Sign(v.X) == MathF.Sign(p.X - x)) v.X = 0f;
+            if (fell || (rising && v.Y > 0f)) v.Y = 0f;
+            if (fell) v = Vector3.Zero;
+            rb.velocity = v;
+        }
+        if (fell)
+        {
+            Returns++;
+            Debug.LogWarning($"{root.gameObject.name} dropped through the stage at x {p.X:F2}, y {p.Y:F2} and was put back on it");
+        }
+    }
+}
