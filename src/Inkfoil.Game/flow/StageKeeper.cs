@@ -14,8 +14,13 @@ public sealed class StageKeeper : MonoBehaviour
     public const float EdgeMargin = 0.45f;
     /// <summary>Below the stage's top by this much, the fighter has dropped through and is put back.</summary>
     public const float FallLimit = 2.5f;
-    /// <summary>Above the stage's top by this much, a body stops rising (the walls end a little higher).</summary>
-    public const float RiseLimit = 5f;
+    /// <summary>A living enemy whose centre sinks this far under the floor's top is put back on it.</summary>
+    public const float EnemySinkLimit = 0.25f;
+    /// <summary>
+    /// Above the stage's top by this much (about two bodies' height over a standing fighter), a body stops
+    /// rising: a knock-back still lifts it, but never out of the picture or over the walls.
+    /// </summary>
+    public const float RiseLimit = 3f;
     /// <summary>Height of a fighter's centre over the floor when it stands (used when a stage has no spot).</summary>
     public const float StandHeight = 0.9f;
 
@@ -50,6 +55,7 @@ public sealed class StageKeeper : MonoBehaviour
         // The floor slab's top; a fighter's centre stands at its spot's height, a little under a unit above it.
         float top = bounds.max.Y;
         float stand = arena.PlayerSpot != null ? arena.PlayerSpot.position.Y : top + StandHeight;
+        float enemyStand = arena.EnemySpot != null ? arena.EnemySpot.position.Y : top + StandHeight;
 
         var player = gm.PlayerController;
         if (player != null && !player.IsDead && !gm.InPowerUp) Keep(player.transform, bounds, top, stand, isPlayer: true);
@@ -57,7 +63,7 @@ public sealed class StageKeeper : MonoBehaviour
         {
             if (e == null || e.IsDead || !e.gameObject.activeInHierarchy) continue;
             // A flyer keeps its own height; it is still held inside the stage's width.
-            Keep(e.transform, bounds, top, stand, isPlayer: false, limitHeight: e is not EnemyFlying);
+            Keep(e.transform, bounds, top, enemyStand, isPlayer: false, limitHeight: e is not EnemyFlying);
         }
     }
 
@@ -66,7 +72,9 @@ public sealed class StageKeeper : MonoBehaviour
         var p = root.position;
         float minX = bounds.min.X + EdgeMargin, maxX = bounds.max.X - EdgeMargin;
         float x = Math.Clamp(p.X, minX, maxX);
-        bool fell = isPlayer && p.Y < top - FallLimit;
+        // The fighter is caught once it is well under the floor; a living enemy there is stuck in the slab
+        // (a body pushed into it by the solver), out of any blade's reach.
+        bool fell = isPlayer ? p.Y < top - FallLimit : limitHeight && p.Y < top - EnemySinkLimit;
         bool outside = x != p.X;
         bool rising = limitHeight && p.Y > top + RiseLimit;
         if (!outside && !fell && !rising) return;
@@ -96,6 +104,7 @@ public sealed class StageKeeper : MonoBehaviour
         if (fell)
         {
             Returns++;
+            // Logged so a stall report can be read against it; the log file keeps warnings.
             Debug.LogWarning($"{root.gameObject.name} dropped through the stage at x {p.X:F2}, y {p.Y:F2} and was put back on it");
         }
     }

@@ -23,7 +23,7 @@ public sealed class StageKeeperTests : IDisposable
     }
 
     /// <summary>Moves every body of a fighter by <paramref name="offset"/>, as a knock-back through a numbed wall would.</summary>
-    private static void Shove(Component fighter, Vector3 offset, Vector3? velocity = null)
+    internal static void Shove(Component fighter, Vector3 offset, Vector3? velocity = null)
     {
         foreach (var rb in fighter.GetComponentsInChildren<Rigidbody>())
         {
@@ -123,5 +123,31 @@ public sealed class StageKeeperTests : IDisposable
 
         Assert.False(Gm.InTransition);
         Assert.True(p.enabled);
+    }
+}
+
+/// <summary>The same rules on the shipped enemies, whose bodies stand on their own legs.</summary>
+public sealed class StageKeeperEnemyTests
+{
+    [Fact]
+    public void A_living_enemy_stuck_in_the_floor_is_put_back_on_top_of_it()
+    {
+        using var h = GameHarness.BootToMenu();
+        GameStateMgr.Instance.SetState(GameStateMgr.GameState);
+        h.RunFrames(3);
+        var e = GameManager.Instance.SpawnedEnemies[0];
+        float top = GameManager.MeshBounds(GameManager.Instance.CurrentStage!).max.Y;
+        // Numbed after a hit its collider is off, so nothing pushes it out of the slab.
+        var colliders = e.GetComponentsInChildren<Collider>().Where(c => c.enabled).ToArray();
+        Assert.NotEmpty(colliders);
+        foreach (var c in colliders) c.enabled = false;
+        StageKeeperTests.Shove(e, new Vector3(0f, top - 0.6f - e.transform.position.Y, 0f), Vector3.Zero);
+
+        h.RunFrames(2);
+        foreach (var c in colliders) c.enabled = true;
+        h.RunSeconds(0.5f);
+
+        Assert.InRange(e.transform.position.Y, top, top + 2f);
+        Assert.False(e.IsDead);
     }
 }
