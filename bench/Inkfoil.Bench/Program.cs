@@ -17,8 +17,12 @@ public static class Program
     /// <summary>What a scenario's set-up hands back: the host to drive, extra figures, and clean-up.</summary>
     public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null);
 
-    /// <summary>A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks).</summary>
-    public sealed record Scenario(string Name, Func<Setup> Prepare, int WarmupFrames = 300, int Frames = 600, Action<int>? Tick = null);
+    /// <summary>
+    /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). <see cref="JitRounds"/>
+    /// untimed runs of the whole scenario come first, so the timed one meets fully optimised code.
+    /// </summary>
+    public sealed record Scenario(string Name, Func<Setup> Prepare, int WarmupFrames = 300, int Frames = 600, Action<int>? Tick = null,
+        int JitRounds = 1, bool Mirror = false);
 
     public static readonly List<Scenario> Scenarios = new()
     {
@@ -26,18 +30,26 @@ public static class Program
         new("physics_puppets_settled", () => SceneSetup("physics_puppets_settled", () => Scenes.Puppets(6, 30)), WarmupFrames: 1200),
         new("physics_puppets_kicked", () => SceneSetup("physics_puppets_kicked", () => Scenes.Puppets(6, 30)), Tick: Scenes.KickEvery(20)),
         new("game_menu", GameBoot, WarmupFrames: 60),
-        new("fight_section", FightSection, WarmupFrames: 120),
+        new("fight_section", FightSection, WarmupFrames: 120, JitRounds: 3, Mirror: true),
     };
+
+    /// <summary>Frames of the first fight after start-up that <c>first_fight</c> watches.</summary>
+    private const int FirstFightFrames = 900;
 
     public static int Main(string[] args)
     {
         string? filter = args.Length > 0 ? args[0] : null;
         int ran = 0;
-        // One untimed pass so the first scenario is not timing the JIT.
-        if (Scenarios.Count > 0) Run(Scenarios[0] with { WarmupFrames = 600, Frames = 300 });
+        // Cold code is the point here, so it goes before anything else has run.
+        if (filter == null || "first_fight".Contains(filter, StringComparison.Ordinal))
+        {
+            Console.WriteLine(FirstFight());
+            ran++;
+        }
         foreach (var s in Scenarios)
         {
             if (filter != null && !s.Name.Contains(filter, StringComparison.Ordinal)) continue;
+            for (int i = 0; i < s.JitRounds; i++) Run(s with { Mirror = false });
             Console.WriteLine(Run(s));
             ran++;
         }
@@ -85,7 +97,40 @@ public static class Program
     /// The real game on its first fight stage, the demo player fencing, with four more melee enemies joining the
     /// section's first so that the player and five enemies fight at once.
     /// </summary>
-    private static Setup FightSection()
+    private static Setup FightSection() => FightSetup(extraEnemies: 4);
+
+    /// <summary>
+    /// The first fight of a fresh process, frame by frame from the moment the level starts: what a player
+    /// sees of the JIT. Reports the worst frame.
+    /// </summary>
+    private static string FirstFight()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        var setup = FightSetup(extraEnemies: 0);
+        double bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        try
+        {
+            var times = new double[FirstFightFrames];
+            for (int i = 0; i < times.Length; i++)
+            {
+                long f0 = Stopwatch.GetTimestamp();
+                setup.Host.RunFrame(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(f0).TotalMicroseconds;
+            }
+            int worstAt = Array.IndexOf(times, times.Max());
+            var sorted = (double[])times.Clone();
+            Array.Sort(sorted);
+            return string.Create(CultureInfo.InvariantCulture,
+                $"scenario first_fight max_us={sorted[^1]:F1} worst_frame={worstAt} median_us={sorted[sorted.Length / 2]:F1} " +
+                $"p99_us={sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1]:F1} frames={times.Length} boot_ms={bootMs:F1}");
+        }
+        finally
+        {
+            setup.Cleanup?.Invoke();
+        }
+    }
+
+    private static Setup FightSetup(int extraEnemies)
     {
         var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -100,7 +145,7 @@ public static class Program
         var spot = gm.CurrentStage?.EnemySpot;
         if (template != null && spot != null)
         {
-            for (int i = 0; i < 4; i++)
+            for (int i = 0; i < extraEnemies; i++)
             {
                 var enemy = EngineObject.Instantiate(template).GetComponent<EnemyController>();
                 if (enemy == null) continue;
@@ -144,6 +189,8 @@ public static class Program
         }
     }
 
+    private static string? BareLine;
+
     private static string Run(Scenario s)
     {
         var setup = s.Prepare();
@@ -158,25 +205,52 @@ public static class Program
             }
             var times = new double[s.Frames];
             int steps = 0;
+            // The yardstick world starts from the live one's state and is stepped beside it, in this run.
+            using var mirror = s.Mirror ? PhysicsMirror.Build() : null;
+            var bareSteps = new List<double>(s.Frames);
+            long physicsTicks = 0;
             int gen0 = GC.CollectionCount(0);
-            long allocBefore = GC.GetAllocatedBytesForCurrentThread();
+            long alloc = 0;
             for (int i = 0; i < s.Frames; i++)
             {
                 s.Tick?.Invoke(s.WarmupFrames + i);
+                long physics0 = PhysicsSystem.StepTicks;
+                long a0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 host.RunFrame(dt);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+                alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+                physicsTicks += PhysicsSystem.StepTicks - physics0;
                 steps += host.LastFixedSteps;
+                if (mirror == null) continue;
+                for (int k = 0; k < host.LastFixedSteps; k++)
+                {
+                    long b0 = Stopwatch.GetTimestamp();
+                    mirror.Step(Time.fixedDeltaTime);
+                    bareSteps.Add(Stopwatch.GetElapsedTime(b0).TotalMicroseconds);
+                }
             }
-            long alloc = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
             int collections = GC.CollectionCount(0) - gen0;
+            string physics = "";
+            if (mirror != null && bareSteps.Count > 0 && steps > 0)
+            {
+                double ours = physicsTicks * 1e6 / Stopwatch.Frequency / steps;
+                double bare = bareSteps.Average();
+                bareSteps.Sort();
+                physics = string.Create(CultureInfo.InvariantCulture,
+                    $" physics_ratio={ours / bare:F2} physics_us_per_step={ours:F1}");
+                BareLine = string.Create(CultureInfo.InvariantCulture,
+                    $"scenario bare_physics median_us={bareSteps[bareSteps.Count / 2]:F1} p99_us={bareSteps[(int)Math.Ceiling(bareSteps.Count * 0.99) - 1]:F1} " +
+                    $"mean_us={bare:F1} steps={bareSteps.Count} bodies={mirror.BodyCount} joints={mirror.JointCount}");
+            }
             Array.Sort(times);
             double median = times[times.Length / 2];
             double p99 = times[Math.Min(times.Length - 1, (int)Math.Ceiling(times.Length * 0.99) - 1)];
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario {s.Name} median_us={median:F1} p99_us={p99:F1} alloc_bytes_per_frame={alloc / (double)s.Frames:F1} " +
                 $"max_us={times[^1]:F1} frames={s.Frames} physics_steps={steps} gen0_collections={collections} " +
-                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}").TrimEnd();
+                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}{physics}").TrimEnd()
+                + (BareLine != null && mirror != null ? "\n" + BareLine : "");
         }
         finally
         {

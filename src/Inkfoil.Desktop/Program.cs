@@ -68,8 +68,12 @@ internal static class Program
             ScreenshotDir = options.ScreenshotDir,
             ScreenshotEvery = options.ScreenshotEvery,
             Frames = options.Frames,
-            Title = "Inkfoil",
+            Title = "墨剑 · Inkfoil",
+            Restore = options.ScreenshotDir == null ? WindowState.Load() : null, // screenshots keep their asked-for size
+            SizeGiven = options.WindowGiven,
         });
+        // The window's place is saved with the settings on the one close path.
+        game.Closing += () => window.FinalState?.Save();
         window.Ui = new RaylibUiRenderer();
         window.Audio = new RaylibAudioBackend();
         // The game starts once the window, interface and sound are ready; icons are drawn on the card from then on.

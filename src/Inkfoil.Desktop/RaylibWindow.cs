@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Inkfoil.Engine;
+using Inkfoil.Game;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
@@ -22,6 +23,13 @@ public sealed class RaylibWindow(WindowOptions o)
     private int _fps = -2;
     private readonly List<float> _workMs = new(4096);
 
+    private ScreenRect _windowed;
+    private bool _fullscreen;
+    private int _titleGeneration = -1;
+
+    /// <summary>The window's state as it was when it closed (or now, while it is open).</summary>
+    public WindowState? FinalState { get; private set; }
+
     public IUiRenderer? Ui { get; set; }
     public IAudioOutput? Audio { get; set; }
 
@@ -42,7 +50,9 @@ public sealed class RaylibWindow(WindowOptions o)
         SetConfigFlags(ConfigFlags.ResizableWindow);
         InitWindow(Math.Max(90, _o.Width), Math.Max(160, _o.Height), _o.Title);
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        SetWindowMinSize(90, 160);
+        SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+        WindowIcon.Apply();
+        Restore();
         var previousOpener = Application.UrlOpener;
         Application.UrlOpener = url =>
         {
@@ -68,13 +78,20 @@ public sealed class RaylibWindow(WindowOptions o)
             {
                 sw.Restart();
                 ApplyFrameRate();
-                FeedInput();
-                host.RunFrame(GetFrameTime());
+                HandleWindowKeys();
+                TrackWindow();
+                if (_crash == null)
+                {
+                    if (!Application.isPausedInBackground) FeedInput();
+                    RunGameFrame(host);
+                }
+                else DrawCrash();
                 Audio?.Update();
                 BeginDrawing();
                 ClearBackground(new RColor(12, 12, 16, 255));
                 var (dest, _) = Letterbox();
                 DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), dest, Vector2.Zero, 0f, RColor.White);
+                if (Application.isPausedInBackground) DrawPausedMark(dest);
                 FrameCount++;
                 if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0 && FrameCount % _o.ScreenshotEvery == 0)
                     SaveScreenshot(Path.Combine(_o.ScreenshotDir, $"frame_{FrameCount:D6}.png"));
@@ -84,6 +101,8 @@ public sealed class RaylibWindow(WindowOptions o)
         }
         finally
         {
+            FinalState = new WindowState(_windowed, _fullscreen);
+            _crash?.Dispose();
             host.Draw = previousDraw;
             Application.UrlOpener = previousOpener;
             Audio?.Shutdown();
@@ -93,6 +112,117 @@ public sealed class RaylibWindow(WindowOptions o)
             CloseWindow();
         }
         return 0;
+    }
+
+    // ---- desktop conventions: saved place, fullscreen, focus, title ----
+
+    private static ScreenRect[] Monitors()
+    {
+        int n = GetMonitorCount();
+        var list = new ScreenRect[Math.Max(0, n)];
+        for (int i = 0; i < list.Length; i++)
+        {
+            var p = GetMonitorPosition(i);
+            list[i] = new ScreenRect((int)p.X, (int)p.Y, GetMonitorWidth(i), GetMonitorHeight(i));
+        }
+        return list;
+    }
+
+    private ScreenRect CurrentRect()
+    {
+        var p = GetWindowPosition();
+        return new ScreenRect((int)p.X, (int)p.Y, GetScreenWidth(), GetScreenHeight());
+    }
+
+    private void Restore()
+    {
+        _windowed = CurrentRect();
+        var saved = _o.Restore;
+        if (saved == null) return;
+        var want = saved.Windowed;
+        if (_o.SizeGiven) want = want with { Width = _windowed.Width, Height = _windowed.Height };
+        var r = WindowState.Clamp(want, Monitors());
+        SetWindowSize(r.Width, r.Height);
+        if (saved.HasPosition || r.X != int.MinValue) SetWindowPosition(r.X, r.Y);
+        _windowed = r;
+        if (saved.Fullscreen) ToggleFullscreenMode();
+    }
+
+    /// <summary>F11 and Alt+Enter switch between the window and borderless fullscreen on the current monitor.</summary>
+    private void HandleWindowKeys()
+    {
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+        if (IsKeyPressed(KeyboardKey.F11) || (alt && (IsKeyPressed(KeyboardKey.Enter) || IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreenMode();
+    }
+
+    /// <summary>Whether the window fills its monitor now.</summary>
+    public bool IsFullscreen => _fullscreen;
+
+    public void ToggleFullscreenMode()
+    {
+        if (!_fullscreen) _windowed = CurrentRect();
+        ToggleBorderlessWindowed();
+        _fullscreen = !_fullscreen;
+        if (!_fullscreen)
+        {
+            // Some desktops forget the old place on the way back; put it where it was.
+            SetWindowSize(_windowed.Width, _windowed.Height);
+            SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+    }
+
+    private void TrackWindow()
+    {
+        bool minimised = IsWindowMinimized();
+        Application.isFocused = IsWindowFocused() && !minimised;
+        if (!_fullscreen && !minimised) _windowed = CurrentRect();
+        if (_titleGeneration != TextTranslation.generation)
+        {
+            _titleGeneration = TextTranslation.generation;
+            SetWindowTitle(TextTranslation.Apply(_o.Title));
+        }
+    }
+
+    // A dimmed picture with a pause sign: the game waits for the player to come back.
+    private static void DrawPausedMark(Rectangle dest)
+    {
+        DrawRectangleRec(dest, new RColor(10, 10, 16, 140));
+        float s = MathF.Min(dest.Width, dest.Height) * 0.12f;
+        float cx = dest.X + dest.Width * 0.5f, cy = dest.Y + dest.Height * 0.5f;
+        DrawCircleV(new Vector2(cx, cy), s * 1.1f, new RColor(250, 246, 236, 230));
+        DrawRectangleRec(new Rectangle(cx - s * 0.45f, cy - s * 0.5f, s * 0.3f, s), new RColor(40, 36, 52, 255));
+        DrawRectangleRec(new Rectangle(cx + s * 0.15f, cy - s * 0.5f, s * 0.3f, s), new RColor(40, 36, 52, 255));
+    }
+
+    private CrashScreen? _crash;
+
+    /// <summary>True once an exception escaped the game's frame and the error screen is shown.</summary>
+    public bool Crashed => _crash != null;
+
+    // An exception that escapes the frame is written to the log with the save kept, and the window says so
+    // instead of vanishing.
+    private void RunGameFrame(EngineHost host)
+    {
+        try
+        {
+            host.RunFrame(GetFrameTime());
+        }
+        catch (Exception e)
+        {
+            EndTextureMode();
+            bool saved = ErrorLog.ReportCrash(e, "the frame loop");
+            Audio?.Shutdown();
+            _crash = new CrashScreen(saved);
+            DrawCrash();
+        }
+    }
+
+    private void DrawCrash()
+    {
+        BeginTextureMode(_target);
+        _crash!.Draw(VirtualWidth, VirtualHeight);
+        EndTextureMode();
     }
 
     // Only web links leave the game; anything else (files, commands) is refused.
@@ -150,19 +280,49 @@ public sealed class RaylibWindow(WindowOptions o)
     private static void FeedInput()
     {
         var (dest, scale) = Letterbox();
-        var p = WindowToVirtual(GetMousePosition(), dest, scale);
-        bool held = IsMouseButtonDown(MouseButton.Left) || GetTouchPointCount() > 0;
+        // A touchscreen or pen reaches the game as the pointer; most desktops also send them as the mouse.
+        bool touching = GetTouchPointCount() > 0;
+        var p = WindowToVirtual(touching ? GetTouchPosition(0) : GetMousePosition(), dest, scale);
+        bool held = IsMouseButtonDown(MouseButton.Left) || touching;
         Input.FeedDevicePointer(p, held);
+        bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (key, code) in s_keys)
         {
+            if (alt && code == KeyCode.Return) continue; // Alt+Enter is the window's fullscreen switch
+            if (key == KeyboardKey.F11) continue;
             if (IsKeyPressed(key)) Input.FeedKeyDown(code);
             else if (IsKeyReleased(key)) Input.FeedKeyUp(code);
         }
+        FeedGamepad();
         for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed())
         {
             if (ch < 0x20) continue;
             if (ch <= 0xFFFF) Input.FeedChar((char)ch);
             else foreach (var c in char.ConvertFromUtf32(ch)) Input.FeedChar(c);
+        }
+    }
+
+    private static readonly (GamepadButton button, KeyCode code)[] s_pad =
+    {
+        (GamepadButton.RightFaceDown, KeyCode.JoystickButton0), (GamepadButton.RightFaceRight, KeyCode.Escape),
+        (GamepadButton.LeftFaceUp, KeyCode.UpArrow), (GamepadButton.LeftFaceDown, KeyCode.DownArrow),
+        (GamepadButton.LeftFaceLeft, KeyCode.LeftArrow), (GamepadButton.LeftFaceRight, KeyCode.RightArrow),
+        (GamepadButton.MiddleRight, KeyCode.JoystickButton0),
+    };
+
+    // The first gamepad: its left stick steers (y up, as the game's screen space), its buttons act as keys.
+    private static void FeedGamepad()
+    {
+        if (!IsGamepadAvailable(0))
+        {
+            Input.FeedStick(Vector2.Zero);
+            return;
+        }
+        Input.FeedStick(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+        foreach (var (button, code) in s_pad)
+        {
+            if (IsGamepadButtonPressed(0, button)) Input.FeedKeyDown(code);
+            else if (IsGamepadButtonReleased(0, button)) Input.FeedKeyUp(code);
         }
     }
 

@@ -7,6 +7,10 @@ public sealed class WindowOptions
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
     public string Title { get; set; } = "Inkfoil";
+    /// <summary>Where and how the window opened last time (size, place, fullscreen); null opens at <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public WindowState? Restore { get; set; }
+    /// <summary>Keep the saved size over <see cref="Restore"/>'s (the size was given on the command line).</summary>
+    public bool SizeGiven { get; set; }
     /// <summary>Folder for PNG frames (frame_NNNNNN.png); null for none.</summary>
     public string? ScreenshotDir { get; set; }
     /// <summary>Write a frame every N frames (0 = none).</summary>

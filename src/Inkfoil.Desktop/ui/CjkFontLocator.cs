@@ -61,8 +61,18 @@ public static class CjkFontLocator
         return null;
     }
 
-    /// <summary>The font for this machine, or null.</summary>
-    public static string? FindOnThisMachine() =>
+    /// <summary>Folder beside the executable where a release carries its own font.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
+    /// <summary>The font a release brings with it (first font file in <see cref="BundledFolder"/>), or null.</summary>
+    public static string? FindBundled(string folder)
+    {
+        if (!Directory.Exists(folder)) return null;
+        return Directory.EnumerateFiles(folder).Where(IsFontFile).Order(StringComparer.Ordinal).FirstOrDefault();
+    }
+
+    /// <summary>The font for this machine: the release's own, else a system font; null when there is none.</summary>
+    public static string? FindOnThisMachine() => FindBundled(BundledFolder) ??
         Find(Engine.Application.platform, File.Exists, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD() ? RunFcMatch : null,
             Environment.GetEnvironmentVariable("WINDIR"));
 

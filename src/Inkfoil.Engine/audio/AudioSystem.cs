@@ -98,8 +98,29 @@ public sealed class AudioSource : Behaviour
 
     public bool mute { get; set; }
 
-    /// <summary>Default clip for <see cref="Play"/>.</summary>
-    public AudioClip? clip { get; set; }
+    private AudioClip? _clip;
+    private bool _playing;
+
+    /// <summary>Default clip for <see cref="Play"/>. Changing it while a looping source plays switches the music.</summary>
+    public AudioClip? clip
+    {
+        get => _clip;
+        set
+        {
+            if (ReferenceEquals(_clip, value)) return;
+            _clip = value;
+            if (loop && _playing && isActiveAndEnabled) StartMusic();
+        }
+    }
+
+    /// <summary>
+    /// A looping source is the music player: <see cref="Play"/> starts its clip as the background music, and
+    /// the music stops while the source is disabled and resumes when it is enabled again.
+    /// </summary>
+    public bool loop { get; set; }
+
+    /// <summary>True while a looping source's clip is the music being played.</summary>
+    public bool isPlaying => loop && _playing && isActiveAndEnabled && _clip != null && ReferenceEquals(MusicPlayer.Current, _clip) && MusicPlayer.IsPlaying;
 
     /// <summary>Plays <paramref name="audioClip"/> once at this source's volume times <paramref name="volumeScale"/>.</summary>
     public void PlayOneShot(AudioClip? audioClip, float volumeScale = 1f)
@@ -108,7 +129,40 @@ public sealed class AudioSource : Behaviour
         AudioSystem.PlayOneShot(audioClip, _volume * Math.Clamp(volumeScale, 0f, 1f));
     }
 
-    public void Play() => PlayOneShot(clip);
+    public void Play()
+    {
+        if (!loop)
+        {
+            PlayOneShot(_clip);
+            return;
+        }
+        _playing = true;
+        if (isActiveAndEnabled) StartMusic();
+    }
+
+    public void Stop()
+    {
+        if (!loop) return;
+        _playing = false;
+        if (_clip != null && ReferenceEquals(MusicPlayer.Current, _clip)) MusicPlayer.Clear();
+    }
+
+    private void StartMusic()
+    {
+        if (_clip == null) return;
+        MusicPlayer.Play(_clip);
+        MusicPlayer.On = true;
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (loop && _playing) StartMusic();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (loop && _playing && _clip != null && ReferenceEquals(MusicPlayer.Current, _clip)) MusicPlayer.On = false;
+    }
 }
 
 /// <summary>Background music: one looping clip with an on/off switch and a volume.</summary>

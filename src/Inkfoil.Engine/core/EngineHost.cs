@@ -50,6 +50,12 @@ public sealed class EngineHost
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void RunFrame(float realDelta)
     {
+        if (Application.isPausedInBackground)
+        {
+            // Frozen like a paused game: the picture is redrawn as it stands, no time or input is taken.
+            Draw?.Invoke();
+            return;
+        }
         Input.BeginFrame();
         Time.BeginFrame(realDelta);
         SceneManager.Tick();

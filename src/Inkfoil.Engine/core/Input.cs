@@ -7,6 +7,8 @@ public enum KeyCode
     A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
     Home, End, LeftShift, RightShift, LeftControl, RightControl,
+    /// <summary>A gamepad's bottom face button (A on most pads): presses the focused button.</summary>
+    JoystickButton0,
 }
 
 /// <summary>
@@ -21,6 +23,10 @@ public static class Input
     private static readonly HashSet<KeyCode> s_keysDown = new(), s_nextKeysDown = new();
     private static readonly HashSet<KeyCode> s_keysHeld = new();
     private static readonly System.Text.StringBuilder s_chars = new(), s_nextChars = new();
+    private static Vector2 s_stick, s_nextStick;
+
+    /// <summary>A gamepad's left stick this frame, each axis in [−1, 1], y up; zero without a pad.</summary>
+    public static Vector2 leftStick => s_stick;
 
     public static Vector2 mousePosition => s_position;
     public static Vector3 mousePosition3 => new(s_position, 0);
@@ -72,6 +78,10 @@ public static class Input
 
     public static void FeedChar(char c) => s_nextChars.Append(c);
 
+    /// <summary>The left stick as the backend read it (y up); values beyond the unit square are clamped.</summary>
+    public static void FeedStick(Vector2 stick) =>
+        s_nextStick = new Vector2(Math.Clamp(float.IsFinite(stick.X) ? stick.X : 0f, -1f, 1f), Math.Clamp(float.IsFinite(stick.Y) ? stick.Y : 0f, -1f, 1f));
+
     /// <summary>Latches what was fed since the last frame as this frame's state.</summary>
     internal static void BeginFrame()
     {
@@ -97,6 +107,7 @@ public static class Input
         s_nextKeysDown.Clear();
         inputString = s_nextChars.ToString();
         s_nextChars.Clear();
+        s_stick = s_nextStick;
     }
 
     internal static void Reset()
@@ -110,6 +121,7 @@ public static class Input
         s_chars.Clear();
         s_nextChars.Clear();
         inputString = "";
+        s_stick = s_nextStick = Vector2.Zero;
     }
 }
 

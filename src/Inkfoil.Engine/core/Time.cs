@@ -57,8 +57,28 @@ public static class Application
     public static string persistentDataPath => DataFolder.Path;
 
     public static bool isPlaying { get; internal set; }
+
+    /// <summary>
+    /// Whether the window has the player's attention (focused and not minimised). While it has not, the host
+    /// freezes the game: no time passes and nothing steps until it comes back.
+    /// </summary>
+    public static bool isFocused { get; set; } = true;
+
+    /// <summary>Keeps the game running while the window is out of focus (demo and soak runs).</summary>
+    public static bool runInBackground { get; set; }
+
+    /// <summary>True while the host holds the game still because the window is out of focus.</summary>
+    public static bool isPausedInBackground => !isFocused && !runInBackground;
     public static bool QuitRequested { get; private set; }
     public static event Action? Quitting;
+
+    public static string productName { get; set; } = "Inkfoil";
+
+    /// <summary>The game's version text, set by the host from its assembly.</summary>
+    public static string version { get; set; } = "0.0.0";
+
+    /// <summary>How the application was installed, as far as the host can tell.</summary>
+    public static string installMode { get; set; } = "Unknown";
 
     public static string platform { get; set; } = OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 
@@ -83,6 +103,8 @@ public static class Application
     {
         QuitRequested = false;
         targetFrameRate = -1;
+        isFocused = true;
+        runInBackground = false;
         OpenedUrls.Clear();
     }
 }

@@ -35,20 +35,20 @@ public abstract class Joint : Component
 
     internal override void OnDestroyedInternal() => PhysicsSystem.RemoveJoint(this);
 
-    internal abstract void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor);
+    internal abstract void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, List<Constraint> made);
 }
 
 /// <summary>Holds both bodies rigidly together.</summary>
 public sealed class FixedJoint : Joint
 {
-    internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor)
+    internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, List<Constraint> made)
     {
         var ball = world.CreateConstraint<BallSocket>(own, other);
         ball.Initialize(worldAnchor);
-        Constraints.Add(ball);
+        made.Add(ball);
         var angle = world.CreateConstraint<FixedAngle>(own, other);
         angle.Initialize();
-        Constraints.Add(angle);
+        made.Add(angle);
     }
 }
 
@@ -61,17 +61,17 @@ public sealed class CharacterJoint : Joint
     /// <summary>The swing axis in this object's local space.</summary>
     public Vector3 axis { get; set; } = Vector3.UnitY;
 
-    internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor)
+    internal override void Build(Jitter2.World world, JBody own, JBody other, Vector3 worldAnchor, List<Constraint> made)
     {
         var ball = world.CreateConstraint<BallSocket>(own, other);
         ball.Initialize(worldAnchor);
-        Constraints.Add(ball);
+        made.Add(ball);
         if (swingLimit > 0)
         {
             var cone = world.CreateConstraint<ConeLimit>(own, other);
             var worldAxis = Vector3.Normalize(transform.TransformDirection(axis));
             cone.Initialize(worldAxis, new AngularLimit(JAngle.FromDegree(0), JAngle.FromDegree(swingLimit)));
-            Constraints.Add(cone);
+            made.Add(cone);
         }
     }
 }

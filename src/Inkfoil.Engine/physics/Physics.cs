@@ -20,6 +20,9 @@ public static class Physics
         set => PhysicsSystem.World.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>Adds every body's name and pose to a state digest (the repeatability check).</summary>
+    public static void Digest(ref StateDigest digest) => PhysicsSystem.Digest(ref digest);
+
     /// <summary>Whether queries see triggers when a call says <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 

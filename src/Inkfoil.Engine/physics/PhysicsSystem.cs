@@ -70,6 +70,9 @@ internal static class PhysicsSystem
         World.BroadPhaseFilter = s_filter;
         // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
         World.SubstepCount = DefaultSubsteps;
+        // Jitter's pair set is hashed with the process's random seed, so the default solver meets contacts in
+        // a different order in every process; one seed must give one run.
+        World.SolveMode = Jitter2.SolveMode.Deterministic;
         s_bodies.Clear();
         s_colliders.Clear();
         s_probes.Clear();
@@ -97,6 +100,7 @@ internal static class PhysicsSystem
         var t = rb.transform;
         var body = World.CreateRigidBody();
         body.Tag = rb;
+        body.BeginCollide += s_clearSpareContacts;
         body.Position = t.position;
         body.Orientation = t.rotation;
         rb.Body = body;
@@ -333,7 +337,7 @@ internal static class PhysicsSystem
             // (a fresh copy parented or placed this frame) must be there first, or the joint holds it at a stale offset.
             SyncMovedPose(own!);
             if (other != null) SyncMovedPose(other);
-            j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor));
+            j.Build(World, ownBody!, otherBody ?? World.NullBody, j.transform.TransformPoint(j.anchor), j.Constraints);
             j.BuiltOwn = own;
             j.BuiltOther = other;
             j.BuiltOwnBody = ownBody;
@@ -542,7 +546,17 @@ internal static class PhysicsSystem
 
     // ---- the step ----
 
+    /// <summary>Stopwatch ticks spent in <see cref="Step"/> since the last reset (benchmark figures only).</summary>
+    internal static long StepTicks;
+
     internal static void Step(float dt)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepCore(dt);
+        StepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    private static void StepCore(float dt)
     {
         Flush();
         s_step++;
@@ -552,6 +566,7 @@ internal static class PhysicsSystem
         World.Step(dt, false);
         PostStep();
         DetectContacts();
+        SortContactEvents();
         DetectOverlaps();
         PrunePairs();
         Dispatch();
@@ -712,6 +727,21 @@ internal static class PhysicsSystem
         if (dp != Vector3.Zero || w != Vector3.Zero) body.SetActivationState(true);
     }
 
+    private static readonly Action<Arbiter> s_clearSpareContacts = ClearSpareContacts;
+
+    // Jitter keeps a pair's four contact slots in unmanaged memory it never clears, and its vector solver
+    // reads the unused slots along with the used ones: left alone, leftover bytes there make two runs of one
+    // seed drift apart and, when they happen to be huge or not a number, throw bodies out of the world.
+    private static void ClearSpareContacts(Arbiter arb)
+    {
+        ref var cd = ref arb.Handle.Data;
+        uint used = cd.UsageMask;
+        if ((used & 1u) == 0) cd.Contact0 = default;
+        if ((used & 2u) == 0) cd.Contact1 = default;
+        if ((used & 4u) == 0) cd.Contact2 = default;
+        if ((used & 8u) == 0) cd.Contact3 = default;
+    }
+
     // A solver blow-up leaves a body that is not a number; it would spread to everything jointed to it and
     // freeze the fight for good. Put it back where it last was, at rest.
     private static void Recover(Rigidbody rb, JBody body)
@@ -840,6 +870,25 @@ internal static class PhysicsSystem
         }
     }
 
+    // A body's contacts come in the order Jitter met them, which differs between processes; reports go out
+    // in collider order so that what happens first in a step is the same in every run.
+    private static void SortContactEvents()
+    {
+        var ev = s_events;
+        for (int i = 1; i < ev.Count; i++)
+        {
+            var x = ev[i];
+            long kx = PairKey(x.A.Id, x.B.Id);
+            int j = i - 1;
+            while (j >= 0 && PairKey(ev[j].A.Id, ev[j].B.Id) > kx)
+            {
+                ev[j + 1] = ev[j];
+                j--;
+            }
+            ev[j + 1] = x;
+        }
+    }
+
     private static ref ContactData.Contact GetContact(ref ContactData cd, int k)
     {
         switch (k)
@@ -882,8 +931,13 @@ internal static class PhysicsSystem
                 long key = PairKey(p.Id, q.Id);
                 if (SeenThisStep(key)) continue;
                 if (!ShouldCollide(ps, qs)) continue;
-                if (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
-                        out var pA, out var pB, out var normal, out float penetration))
+                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a solid
+                // touch pays for the contact point. (The contact query also answers for shapes that are apart.)
+                if (!NarrowPhase.Overlap(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position)) continue;
+                JVector pA = default, pB = default, normal = default;
+                float penetration = 0f;
+                if (!trigger && (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
+                        out pA, out pB, out normal, out penetration) || penetration < 0f))
                     continue;
                 if (!SeeFirst(key)) continue;
                 var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
@@ -1097,7 +1151,24 @@ internal static class PhysicsSystem
 
     // ---- diagnostics for tests and the overlay ----
 
+    /// <summary>Adds every body's name and pose, in body order, to <paramref name="d"/>.</summary>
+    internal static void Digest(ref StateDigest d)
+    {
+        d.Add(s_bodies.Count);
+        for (int i = 0; i < s_bodies.Count; i++)
+        {
+            var rb = s_bodies[i];
+            d.Add(rb.name);
+            var body = rb.Body!;
+            d.Add((Vector3)body.Position);
+            d.Add((Quaternion)body.Orientation);
+        }
+    }
+
     internal static int BodyCount => s_bodies.Count;
+    internal static IReadOnlyList<Rigidbody> Bodies => s_bodies;
+    internal static IReadOnlyList<Collider> Colliders => s_colliders;
+    internal static IReadOnlyList<Joint> Joints => s_joints;
     internal static int ColliderCount => s_colliders.Count;
     internal static int TouchingPairCount => s_pairs.Count;
 }

@@ -20,6 +20,9 @@ public sealed class LineDraw : Singleton<LineDraw>
     public GameObject? DrawPanel;
     public Camera? Camera;
     public static bool InDrawArea;
+    /// <summary>Like <see cref="InDrawArea"/> for the stick and keys: whether their push began on an uncovered panel.</summary>
+    public static bool PadInDrawArea;
+    private static bool s_padHeld;
     public bool Active = true;
 
     private static readonly List<RaycastResult> s_hits = new(8);
@@ -126,6 +129,33 @@ public sealed class LineDraw : Singleton<LineDraw>
             line.position = new Vector3(Math.Clamp(w.X, -BoxHalfWidth, BoxHalfWidth), Math.Clamp(w.Y, BoxMinY, BoxMaxY), w.Z);
 
         if (Input.GetMouseButtonUp(0)) ClearTrail();
+
+        HandlePadSteering();
+    }
+
+    // A push of the stick or keys counts as a touch-down on the middle of the panel: it steers only when no
+    // panel covers the drawing panel, and the first one starts the section.
+    private void HandlePadSteering()
+    {
+        bool held = PadSteering.Held;
+        if (held && !s_padHeld)
+        {
+            PadInDrawArea = IsPanelUncovered();
+            var gm = GameManager.Instance;
+            if (PadInDrawArea && !gm.InPowerUp && !gm.InTransition) OnDraw();
+        }
+        if (!held) PadInDrawArea = false;
+        s_padHeld = held;
+    }
+
+    private bool IsPanelUncovered()
+    {
+        if (DrawPanel == null || !DrawPanel.activeInHierarchy || DrawPanel.GetComponent<RectTransform>() is not { } rt) return false;
+        var r = rt.GetScreenRect();
+        EventSystem.RaycastAll(r.center, s_hits);
+        bool inside = s_hits.Count > 0 && s_hits[0].gameObject is { } front && front.CompareTag(PanelTag);
+        s_hits.Clear();
+        return inside;
     }
 
     private void ClearTrail()

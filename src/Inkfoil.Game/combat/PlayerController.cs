@@ -70,19 +70,28 @@ public sealed class PlayerController : MonoBehaviour
             var p = Input.mousePosition3;
             var d = UnitOrZero(p - StartPos);
             Dir = d;
-            if (Follower != null)
-            {
-                var f = Follower.transform.localPosition;
-                // The fighter faces the camera (−180° about y) while it fights, so screen x runs against its own x.
-                var t = new Vector3(f.X - d.X, f.Y + d.Y, f.Z);
-                float b = WeaponGrowth / 10f + 1f;
-                t.X = Math.Clamp(t.X, -b, 0.75f * b);
-                t.Y = Math.Clamp(t.Y, 0f, 1.5f * b);
-                Follower.transform.localPosition = Vector3.Lerp(f, t, Mathf.Clamp01(Time.deltaTime * Speed));
-            }
+            Reach(d);
             StartPos = p;
         }
+        else if (LineDraw.PadInDrawArea && PadSteering.Direction() is var pad && pad != Vector3.Zero)
+        {
+            Dir = pad;
+            Reach(pad);
+        }
         else Dir = Vector3.Zero;
+    }
+
+    // Moves the reach point one steering step toward d, inside the reach box.
+    private void Reach(Vector3 d)
+    {
+        if (Follower == null) return;
+        var f = Follower.transform.localPosition;
+        // The fighter faces the camera (−180° about y) while it fights, so screen x runs against its own x.
+        var t = new Vector3(f.X - d.X, f.Y + d.Y, f.Z);
+        float b = WeaponGrowth / 10f + 1f;
+        t.X = Math.Clamp(t.X, -b, 0.75f * b);
+        t.Y = Math.Clamp(t.Y, 0f, 1.5f * b);
+        Follower.transform.localPosition = Vector3.Lerp(f, t, Mathf.Clamp01(Time.deltaTime * Speed));
     }
 
     /// <summary>The unit vector of <paramref name="v"/>, or zero when it is shorter than 0.00001.</summary>

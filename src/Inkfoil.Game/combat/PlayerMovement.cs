@@ -9,6 +9,8 @@ public sealed class PlayerMovement : MonoBehaviour
     public bool IsMoving;
 
     private Coroutine? _legs;
+    private Rigidbody? _body;
+    private WalkDrive _drive;
 
     public void Setup(PlayerController playerController, Rigidbody[] legs)
     {
@@ -33,6 +35,8 @@ public sealed class PlayerMovement : MonoBehaviour
 
     public void MoveToNextStage() => Step(Time.deltaTime, stayOnStage: false);
 
+    protected override void OnDisable() => _drive.Stop(_body);
+
     private void Step(float dt, bool stayOnStage)
     {
         if (PlayerController == null) return;
@@ -40,10 +44,12 @@ public sealed class PlayerMovement : MonoBehaviour
         var p = t.position;
         float d = PlayerController.Dir.X;
         IsMoving = p.X != p.X + d;
-        if (!IsMoving) return;
+        _body ??= GetComponent<Rigidbody>();
         // While fencing the fighter keeps to its stage; the run to the next one crosses freely.
-        if (stayOnStage && HasGround(p) && !HasGround(new Vector3(p.X + MathF.Sign(d) * EnemyMovement.EdgeLookAhead, p.Y, p.Z))) return;
-        t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(dt * Speed));
+        bool blocked = IsMoving && stayOnStage && HasGround(p) && !HasGround(new Vector3(p.X + MathF.Sign(d) * EnemyMovement.EdgeLookAhead, p.Y, p.Z));
+        float walk = IsMoving && !blocked ? WalkDrive.WalkSpeed(d, Speed, dt) : 0f;
+        if (_body != null && !_body.isKinematic) _drive.Drive(_body, walk);
+        else if (walk != 0f) t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(dt * Speed));
     }
 
     public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, () => IsMoving, () => Legs);

@@ -8,6 +8,9 @@ public sealed class EnemyMovement : MonoBehaviour
     public float Speed = 1f;
     public bool IsMoving;
 
+    private Rigidbody? _body;
+    private WalkDrive _drive;
+
     public void Setup(EnemyController enemyController, Rigidbody[] legs)
     {
         EnemyController = enemyController;
@@ -22,11 +25,15 @@ public sealed class EnemyMovement : MonoBehaviour
         var p = t.position;
         float d = EnemyController.Dir.X;
         IsMoving = p.X != p.X + d;
-        if (!IsMoving) return;
+        _body ??= GetComponent<Rigidbody>();
         // A fighter on a stage never walks off its edge; one already off it (dropping in) moves freely.
-        if (d != 0f && HasGround(p) && !HasGround(new Vector3(p.X + MathF.Sign(d) * EdgeLookAhead * t.localScale.X, p.Y, p.Z))) return;
-        t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(Time.deltaTime * Speed));
+        bool blocked = IsMoving && d != 0f && HasGround(p) && !HasGround(new Vector3(p.X + MathF.Sign(d) * EdgeLookAhead * t.localScale.X, p.Y, p.Z));
+        float walk = IsMoving && !blocked ? WalkDrive.WalkSpeed(d, Speed, Time.deltaTime) : 0f;
+        if (_body != null && !_body.isKinematic) _drive.Drive(_body, walk);
+        else if (walk != 0f) t.position = Vector3.Lerp(p, new Vector3(p.X + d, p.Y, p.Z), Mathf.Clamp01(Time.deltaTime * Speed));
     }
+
+    protected override void OnDisable() => _drive.Stop(_body);
 
     /// <summary>How far ahead of its centre the body looks for the stage before a step.</summary>
     public const float EdgeLookAhead = 0.7f;

@@ -5,7 +5,7 @@ namespace Inkfoil.Game;
 /// would: it taps to start, scribbles strokes on the drawing panel that walk toward the nearest enemy
 /// and slash up and down, and presses the buttons that lead on (win: continue, lose: restart).
 /// </summary>
-public sealed class AutoPlayer : MonoBehaviour
+public sealed partial class AutoPlayer : MonoBehaviour
 {
     /// <summary>Set from --autoplay; the game scene adds a player while it is set.</summary>
     public static bool Enabled;
@@ -37,10 +37,12 @@ public sealed class AutoPlayer : MonoBehaviour
         if (SceneLoader.Exists && SceneLoader.Instance.DidStartLevelLoad) { Release(); return; }
 
         if (_pressing != null) { FinishPress(); return; }
+        if (TryPress(ShopChoice())) return;
         // needed by channel: a full unlock bar opens the weapon-unlock panel over the win panel.
         if (TryPress(UIPanelWeaponUnlock.IsOpen ? UIPanelWeaponUnlock.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelWin.IsOpen ? UIPanelWin.Instance?.ContinueButton : null)) return;
         if (TryPress(UIPanelLose.IsOpen ? UIPanelLose.Instance?.RestartButton : null)) return;
+        if (TryPress(MetaButton())) return;
         if (TryPress(UIPanelPvPPopup.IsOpen ? UIPanelPvPPopup.Instance?.CloseButton : null)) return;
         if (TryPress(PowerUpChoice())) return;
 

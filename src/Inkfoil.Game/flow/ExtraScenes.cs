@@ -13,5 +13,6 @@ internal static class ExtraScenes
         (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
         // needed by gallery
         (GalleryScene.Name, GalleryScene.Register),
+        (ShopTourScene.Name, ShopTourScene.Register),
     };
 }

@@ -12,9 +12,29 @@ public sealed partial class GameManager
         PvpReward = Math.Max(250, 2 * GetAverageUpgradeCost());
     }
 
+    /// <summary>Frames the run waits for the offer popup to open before it walks on without it.</summary>
+    public const int OfferOpenFrames = 30;
+
     public void ChallengeDuel() => EnterDuel();
 
-    public void AcceptDuel_RV() => EnterDuel();
+    public void AcceptDuel_RV()
+    {
+        // An offered duel is never a ticket duel, even after a ticket duel that was lost and left.
+        PvpChallenge = false;
+        EnterDuel();
+    }
+
+    // Offers the duel and holds the run while the popup is up. The popup may open a frame or more after the
+    // offer; the run waits for it rather than walking past an offer that is about to show.
+    private IEnumerator<object?> OfferDuelAndWait()
+    {
+        SetupRandomPvpEnemy(DbMgr.Instance.NameDb.GetRandom());
+        var popup = UIPanelPvPPopup.Instance;
+        int opened = popup != null ? popup.TimesOpened : 0;
+        OnOfferDuel?.Invoke();
+        for (int i = 0; popup != null && popup.TimesOpened == opened && i < OfferOpenFrames; i++) yield return null;
+        while (UIPanelPvPPopup.IsOpen) yield return null;
+    }
 
     private void EnterDuel()
     {

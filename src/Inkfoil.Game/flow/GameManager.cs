@@ -393,9 +393,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (duel && ad)
         {
             yield return new WaitForSeconds(0.25f);
-            SetupRandomPvpEnemy(DbMgr.Instance.NameDb.GetRandom());
-            OnOfferDuel?.Invoke();
-            while (UIPanelPvPPopup.IsOpen) yield return null;
+            yield return OfferDuelAndWait();
             yield return new WaitForSeconds(0.25f);
         }
         if (p != null) p.enabled = true;

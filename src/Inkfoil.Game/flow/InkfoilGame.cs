@@ -13,6 +13,9 @@ public sealed class InkfoilGame
     public LaunchOptions Options { get; }
     public string FirstScene { get; }
 
+    /// <summary>The seed of this run's random source (given with --seed or picked at start-up).</summary>
+    public int Seed { get; }
+
     public InkfoilGame(LaunchOptions options)
     {
         Options = options;
@@ -21,11 +24,17 @@ public sealed class InkfoilGame
 
         DataFolder.Override(options.DataDir);
         PlayerPrefs.Reload();
+        // An unseeded run still picks its seed here, so the log can name it and the run can be repeated.
+        Seed = options.Seed ?? System.Random.Shared.Next();
+        Rng.InitState(Seed);
+        Application.version = ErrorLog.Version;
+        Application.installMode = ErrorLog.InstallMode(AppContext.BaseDirectory);
+        ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
+        DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
         // The game still plays on an unusable folder, but never silently.
         if (DataFolder.Problem() is { } problem)
             StorageNotice.Report($"data folder {DataFolder.Path} cannot be used ({problem}); playing without saving",
                 "数据文件夹无法写入，本次进度不会保存");
-        if (options.Seed is int seed) Rng.InitState(seed);
         ChannelSettings.Channel = string.IsNullOrWhiteSpace(options.Channel) ? ChannelSettings.DefaultChannel : options.Channel;
         ChannelSettings.Ads = options.Ads;
 
@@ -114,13 +123,24 @@ public sealed class InkfoilGame
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
     public int RunHeadless()
     {
-        Start();
-        for (int i = 0; Options.Frames <= 0 || i < Options.Frames; i++)
+        int frames = 0;
+        try
         {
-            if (Application.QuitRequested) break;
-            Host.RunFrame(1f / 60f);
+            Start();
+            for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
+            {
+                if (Application.QuitRequested) break;
+                Host.RunFrame(1f / 60f);
+            }
+        }
+        catch (Exception e)
+        {
+            bool saved = ErrorLog.ReportCrash(e, "the frame loop");
+            Console.Error.WriteLine("inkfoil: " + ErrorLog.CrashMessageLatin(saved).Replace('\n', ' '));
+            return 1;
         }
         Close();
+        Console.WriteLine(StateHash.Line(frames));
         return 0;
     }
 

@@ -28,26 +28,31 @@ public sealed class LaunchOptions
     public AdsMode Ads { get; init; } = AdsMode.Always;
     public int WindowWidth { get; init; } = 540;
     public int WindowHeight { get; init; } = 960;
+    /// <summary>Whether --window was given (it then wins over the size the window had last time).</summary>
+    public bool WindowGiven { get; init; }
     /// <summary>Start straight in this registered scene instead of the splash.</summary>
     public string? Scene { get; init; }
     public bool ShowHelp { get; init; }
+    /// <summary>The debug menu (F1) in a release build.</summary>
+    public bool Debug { get; init; }
     /// <summary>Language for this run (zh or en); null keeps the player's choice from settings.json.</summary>
     public GameLanguage? Lang { get; init; }
 
     public const string Usage =
         "usage: Inkfoil [--data-dir DIR] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
         "               [--screenshot-dir DIR] [--screenshot-every N] [--channel NAME]\n" +
-        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--help]";
+        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--debug] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="LaunchOptionsException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         string? dataDir = null, screenshotDir = null, channel = null, scene = null;
         int? seed = null;
-        bool headless = false, autoplay = false, help = false;
+        bool headless = false, autoplay = false, help = false, debug = false;
         int frames = 0, every = 0, width = 540, height = 960;
         var ads = AdsMode.Always;
         GameLanguage? lang = null;
+        bool windowGiven = false;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -90,8 +95,9 @@ public sealed class LaunchOptions
                 case "--screenshot-every": every = ParseInt(arg, Value(), 1); break;
                 case "--channel": channel = Value(); break;
                 case "--ads": ads = ParseAds(Value()); break;
-                case "--window": (width, height) = ParseWindow(Value()); break;
+                case "--window": (width, height) = ParseWindow(Value()); windowGiven = true; break;
                 case "--scene": scene = Value(); break;
+                case "--debug": NoValue(); debug = true; break;
                 case "--lang": lang = ParseLang(Value()); break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
@@ -106,7 +112,8 @@ public sealed class LaunchOptions
         {
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
-            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Lang = lang,
+            Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
+            Lang = lang, WindowGiven = windowGiven,
         };
     }
 

@@ -196,7 +196,7 @@ public sealed class PowerUpUI : MonoBehaviour
 
         int n = OfferedTypes.Count;
         var offered = string.Join(",", OfferedTypes.Skip(Math.Max(0, n - 3)).Select(p => p.ToString()));
-        Analytics.LogEvent("powerup_selected", "selected", type, "offered", offered, "type", CurrentType);
+        Analytics.PowerUpSelected(type, offered, CurrentType);
     }
 
     private Vector3 FighterScreenPoint()

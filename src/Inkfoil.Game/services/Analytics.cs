@@ -8,7 +8,7 @@ namespace Inkfoil.Game;
 /// step. Events go, one JSON object a line, to analytics.jsonl in the data folder and to an in-memory
 /// sink that tests and the debug overlay read.
 /// </summary>
-public static class Analytics
+public static partial class Analytics
 {
     /// <summary>The level report kinds.</summary>
     public enum LogLevelStatus
@@ -39,11 +39,27 @@ public static class Analytics
 
     public static string FilePath => Path.Combine(DataFolder.Path, FileName);
 
+    /// <summary>The service's user-acquisition stream (install and attribution data): event name and parameters.</summary>
+    public static event Action<string, IReadOnlyDictionary<string, object?>>? UserAcquisitionEvent;
+
+    /// <summary>Raises the user-acquisition stream (the service's side; tests use it).</summary>
+    public static void RaiseUserAcquisition(string name, IReadOnlyDictionary<string, object?> parameters) =>
+        UserAcquisitionEvent?.Invoke(name, parameters);
+
     public static void Init()
     {
         InitCount++;
         IsInitialized = true;
+        // The game takes nothing from install or attribution data; the handlers are there for the service.
+        UserAcquisitionEvent -= OnConversionData;
+        UserAcquisitionEvent -= OnAttribution;
+        UserAcquisitionEvent += OnConversionData;
+        UserAcquisitionEvent += OnAttribution;
     }
+
+    private static void OnConversionData(string name, IReadOnlyDictionary<string, object?> parameters) { }
+
+    private static void OnAttribution(string name, IReadOnlyDictionary<string, object?> parameters) { }
 
     /// <summary>A named event with up to three parameters (pass null names for unused pairs) plus level, chapter and attempt.</summary>
     public static void LogEvent(string eventName, string? paramName = null, object? value = null, string? paramName2 = null, object? value2 = null,
@@ -68,6 +84,9 @@ public static class Analytics
             Paramaters.Clear();
         }
     }
+
+    /// <summary>An event sent as it is, without parameters or the player's position.</summary>
+    public static void LogPlainEvent(string eventName) => Send(new Event("publisher", eventName, new Dictionary<string, object?>()));
 
     /// <summary>Reports a level start, completion, failure or restart as level <paramref name="level"/> + 1, with its funnel step.</summary>
     public static void LogLevel(LogLevelStatus status, int level)
@@ -149,6 +168,7 @@ public static class Analytics
     {
         IsInitialized = false;
         InitCount = 0;
+        UserAcquisitionEvent = null;
         Paramaters.Clear();
         s_sink.Clear();
     }

@@ -110,7 +110,7 @@ public sealed class ExitPanelScript : MonoBehaviour
         var top = UIPanelTop.Instance;
         if (menu == null || top == null || !UIPanelMenu.IsOpen) return false;
         var menuGroup = menu.GetComponent<CanvasGroup>();
-        var topGroup = top.GetComponent<CanvasGroup>();
+        var topGroup = top.GroupContent ?? top.GetComponent<CanvasGroup>();
         return menuGroup != null && topGroup != null && menuGroup.alpha == 1f && topGroup.alpha == 1f;
     }
 }

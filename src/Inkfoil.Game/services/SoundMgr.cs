@@ -112,13 +112,16 @@ public static class EffectMgr
 /// </summary>
 internal static class GameSounds
 {
-    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money;
+    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money, s_music;
 
     public static AudioClip Clash => s_clash ??= SoundSynth.Clash();
     public static AudioClip Impact => s_impact ??= SoundSynth.Impact();
     public static AudioClip Explode => s_explode ??= SoundSynth.Explode();
     public static AudioClip Shoot => s_shoot ??= SoundSynth.ArrowWhoosh();
     public static AudioClip Money => s_money ??= SoundSynth.Coin();
+
+    /// <summary>The background loop of the menu and the fight.</summary>
+    public static AudioClip Music => s_music ??= SoundSynth.Music();
 }
 
 /// <summary>A line in the debug overlay listing the haptics played, since a desktop cannot feel them.</summary>

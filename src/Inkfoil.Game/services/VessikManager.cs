@@ -135,7 +135,8 @@ public sealed class VessikManager : MonoBehaviour
     public static void CheckAdReady(string key, GameObject? button)
     {
         bool ready = Sdk.IsAdReady(key);
-        Debug.LogError(key + ":::" + (ready ? "True" : "False"));
+        // A diagnostic, not a fault: at error level it would reach the error reports on every panel opening.
+        Debug.Log(key + ":::" + (ready ? "True" : "False"));
         if (button != null) button.SetActive(ready);
     }
 
@@ -158,7 +159,7 @@ public sealed class VessikManager : MonoBehaviour
     {
         if (GetChannel("oppo"))
         {
-            Debug.LogError(OppoPlaqueLog);
+            Debug.Log(OppoPlaqueLog);
             return;
         }
         OnShowAdPlaque(key, level, callback);
@@ -310,6 +311,11 @@ public sealed class VessikManager : MonoBehaviour
         Tip.gameObject.SetActive(false);
 
         BGM = gameObject.AddComponent<AudioSource>();
+        BGM.clip = GameSounds.Music;
+        BGM.loop = true;
+        // Off from the first frame when the player turned sound off; the music resumes when the source is enabled.
+        BGM.enabled = SaveMgr.SaveData?.Sound ?? true;
+        BGM.Play();
         ExitPanel = ExitPanelScript.Build(transform);
     }
 }

@@ -52,6 +52,24 @@ public class OverlapTests
             Assert.Equal(0f, other.transform.position.X, 4);
     }
 
+    // Spheres of radius 0.5 whose bounding boxes overlap along the diagonal while the balls stay apart.
+    [Theory]
+    [InlineData(false, 1.13f, false)]
+    [InlineData(true, 1.13f, false)]
+    [InlineData(false, 0.90f, true)]
+    [InlineData(true, 0.90f, true)]
+    public void Kinematic_and_trigger_pairs_report_only_when_the_shapes_touch(bool trigger, float gap, bool touches)
+    {
+        float d = gap / MathF.Sqrt(2f);
+        var a = PhysicsWorld.Sphere(Vector3.Zero, 0.5f, kinematic: true, trigger: trigger, name: "A");
+        var b = PhysicsWorld.Sphere(new Vector3(d, d, 0), 0.5f, kinematic: true, name: "B");
+        _w.Host.RunFrames(5);
+
+        int reports = PhysicsWorld.Log(a).Hits.Count + PhysicsWorld.Log(a).Triggers.Count
+                      + PhysicsWorld.Log(b).Hits.Count + PhysicsWorld.Log(b).Triggers.Count;
+        Assert.Equal(touches ? 2 : 0, reports);
+    }
+
     [Fact]
     public void A_trigger_falling_on_the_static_ground_reports_on_both_sides_and_passes_through()
     {

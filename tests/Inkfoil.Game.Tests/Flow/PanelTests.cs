@@ -151,7 +151,8 @@ public class TopBarCoinTests
         h.RunFrame();
         Assert.Equal(Fmt.General(before + 33), text.text);
         GameManager.Instance.UseCurrency(10);
-        h.RunFrame();
+        // A purchase counts down rather than jumping.
+        h.RunSeconds(UIPanelTop.CountSeconds + 0.05f);
         Assert.Equal(Fmt.General(before + 23), text.text);
     }
 }

@@ -67,7 +67,9 @@ public class StateTests
     [Fact]
     public void ATapOnAMenuButton_DoesNotStartTheGame()
     {
-        using var h = Boot();
+        // A player who has tried before: a new player's menu has no missions button.
+        using var h = GameHarness.BootToMenu(dir =>
+            File.WriteAllText(dir + SaveMgr.FileName, "{\"TotalLevel\": 2, \"LaunchCount\": 1, \"Attempts\": 1}"));
         var button = UIPanelMenu.Instance!.MissionsButton!;
         Assert.True(UiProbe.IsOver(CenterOf(button)));
 

@@ -373,7 +373,9 @@ public static class RangedTemplates
         touchGo.transform.SetParent(root.transform, false);
         var touch = touchGo.AddComponent<SphereCollider>();
         touch.isTrigger = true;
-        touch.radius = 0.58f;
+        // The flyer homes to 1 above the fighter's centre on the flight line (z -2), 0.94 in front of the
+        // fighters' line: the touch must reach across that to the top of the fighter's body.
+        touch.radius = 0.8f;
 
         var mesh = new GameObject("Mesh");
         mesh.transform.SetParent(root.transform, false);

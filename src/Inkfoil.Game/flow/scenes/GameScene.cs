@@ -9,6 +9,7 @@ public static partial class GameScene
     {
         // needed by channel: the glue comes from the splash scene; a scene started on its own gets one here.
         if (VessikManager.instance == null) new GameObject("VessikManager").AddComponent<VessikManager>();
+        GAManager.Ensure();
 
         Arena.BuildLightAndSky();
 

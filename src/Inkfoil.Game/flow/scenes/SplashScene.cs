@@ -10,6 +10,7 @@ public static class SplashScene
         // The bootstrap and the channel glue come first, so the save is loaded before anything reads it.
         new GameObject("GameInit").AddComponent<GameInit>();
         new GameObject("VessikManager").AddComponent<VessikManager>();
+        GAManager.Ensure();
 
         var canvasRt = UiKit.Stretch(new GameObject("UI").transform, "SplashCanvas");
         canvasRt.gameObject.AddComponent<Canvas>().sortingOrder = 0;

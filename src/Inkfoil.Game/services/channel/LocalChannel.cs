@@ -31,6 +31,9 @@ public sealed class LocalChannel : IChannelSdk
 
     public SponsorScreen? Sponsor => Overlay.Sponsor;
 
+    /// <summary>The banner strip (shown or not), for layout checks.</summary>
+    public GameObject? BannerStrip => Overlay.Banner;
+
     public InterstitialScreen? Interstitial => Overlay.Interstitial;
 
     public ChannelPage? Page => Overlay.Page;

@@ -244,8 +244,10 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
         VessikManager.OnTjCustom("self_InGame", "again", "0");
         VessikManager.OnShowAdPlaqueNoOppo(VideoData.p_game_fail, SaveMgr.SaveData.CurrentLevel + 1);
         Tweens.KillAll();
-        Analytics.LogEvent("duel_rematch_rejected");
+        Analytics.DuelRematchRejected();
         GameManager.PvpMode = false;
+        // A ticket duel that was left is over: the next offered duel must not count as one.
+        GameManager.PvpChallenge = false;
         SceneLoader.Instance.ReloadLevel();
         VessikManager.OnHideMSG(VideoData.LoadMsg);
     }

@@ -160,7 +160,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
         if (LevelCompleteText != null) LevelCompleteText.text = "章节 " + save.CurrentLevel + "\n完成!";
         if (GameManager.PvpMode)
         {
-            Analytics.LogEvent("duel_won");
+            Analytics.DuelWon();
             GameManager.PvpMode = false;
             if (LevelCompleteText != null) LevelCompleteText.text = "决斗胜利!";
         }

@@ -1,0 +1,68 @@
+using Inkfoil.Engine;
+using Inkfoil.Game;
+
+namespace Inkfoil.Game.Tests.Services;
+
+/// <summary>Renders the background music as the player hears it to a WAV file and listens to it by numbers.</summary>
+public class MusicRenderTests
+{
+    private static float[] ReadWav(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(bytes, 0, 4));
+        int n = BitConverter.ToInt32(bytes, 40) / 2;
+        var s = new float[n];
+        for (int i = 0; i < n; i++) s[i] = BitConverter.ToInt16(bytes, 44 + i * 2) / 32768f;
+        return s;
+    }
+
+    private static float Rms(float[] s, int from, int to)
+    {
+        double sum = 0;
+        for (int i = from; i < to; i++) sum += s[i] * (double)s[i];
+        return (float)Math.Sqrt(sum / Math.Max(1, to - from));
+    }
+
+    [Fact]
+    public void TheMusic_AcrossItsLoopPoint_IsAudible_UnclippedAndUnderTheEffects()
+    {
+        using var h = GameHarness.BootToMenu();
+        var music = VessikManager.instance!.BGM!.clip!;
+        Assert.Same(music, MusicPlayer.Current);
+        float volume = MusicPlayer.Volume;
+        int rate = music.frequency, half = 3 * rate;
+
+        // Three seconds before the loop point and three after, at the music's playing volume, with an impact and a
+        // clash from the fight on top at their own volumes.
+        var mix = new float[2 * half];
+        for (int i = 0; i < mix.Length; i++)
+            mix[i] = volume * music.Samples[(music.samples - half + i) % music.samples];
+        void Add(AudioClip clip, float v, int at)
+        {
+            for (int i = 0; i < clip.samples && at + i < mix.Length; i++) mix[at + i] += v * clip.Samples[i];
+        }
+        Add(GameSounds.Impact, SoundMgr.VolumeOf(SoundType.Impact), rate);
+        Add(GameSounds.Clash, SoundMgr.VolumeOf(SoundType.Clash), 4 * rate);
+
+        string path = Path.Combine(h.DataDir, "music-check.wav");
+        File.WriteAllBytes(path, new AudioClip("mix", mix, rate).ToWav());
+        var heard = ReadWav(path);
+
+        // Not silent in any half second, and never at full scale.
+        for (int from = 0; from + rate / 2 <= heard.Length; from += rate / 2)
+            Assert.True(Rms(heard, from, from + rate / 2) > 0.01f, $"silent at {from / (float)rate:0.0} s");
+        Assert.True(heard.Max(MathF.Abs) < 0.98f, "the mix clips");
+
+        // No click at the loop point: the step across it is like the steps around it.
+        int seam = half;
+        float across = MathF.Abs(heard[seam] - heard[seam - 1]);
+        float typical = 0f;
+        for (int i = seam - rate / 10; i < seam + rate / 10; i++) typical = MathF.Max(typical, MathF.Abs(heard[i] - heard[i - 1]));
+        Assert.True(across <= typical, $"step {across} at the loop point, {typical} around it");
+
+        // The music sits under the effects: an impact is clearly louder than the music around it.
+        float musicLevel = volume * Rms(music.Samples, 0, music.samples);
+        float impactLevel = SoundMgr.VolumeOf(SoundType.Impact) * Rms(GameSounds.Impact.Samples, 0, Math.Min(GameSounds.Impact.samples, rate / 10));
+        Assert.True(impactLevel > 2f * musicLevel, $"impact {impactLevel} against music {musicLevel}");
+    }
+}
