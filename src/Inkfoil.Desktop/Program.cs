@@ -8,6 +8,7 @@ internal static class Program
 {
     internal const int ExitBadOptions = 2;
     internal const int ExitContentError = 1;
+    internal const int ExitCrashed = 1;
 
     internal static int Main(string[] args)
     {
@@ -80,6 +81,13 @@ internal static class Program
         try
         {
             return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); });
+        }
+        catch (Exception e)
+        {
+            // A fault outside the frame loop (loading the first scene, shutting down) still leaves its cause and the save.
+            bool saved = ErrorLog.ReportCrash(e, "the window");
+            Console.Error.WriteLine("inkfoil: " + ErrorLog.CrashMessageLatin(saved).Replace('\n', ' '));
+            return ExitCrashed;
         }
         finally
         {

@@ -204,6 +204,83 @@ public static class SoundSynth
         return new AudioClip("Music", s, Rate, isLoop: true);
     }
 
+    /// <summary>
+    /// The fight's loop: 15 s at 128 beats a minute in A minor (Am-F-C-G twice), a soft four-on-the-floor kick,
+    /// off-beat hats, a pulsing bass in eighths and sixteenth-note plucks that climb the second time round.
+    /// Everything wraps past the end, so it loops without a seam.
+    /// </summary>
+    public static AudioClip FightMusic()
+    {
+        const float beat = 60f / 128f;
+        const int bars = 8;
+        var s = new float[Samples(beat * 4 * bars)];
+        int[][] chords =
+        {
+            new[] { 57, 60, 64, 69 }, new[] { 53, 57, 60, 65 }, new[] { 55, 60, 64, 67 }, new[] { 55, 59, 62, 67 },
+            new[] { 57, 60, 64, 72 }, new[] { 53, 57, 60, 69 }, new[] { 55, 60, 64, 72 }, new[] { 55, 59, 62, 71 },
+        };
+        int[] bass = { 33, 29, 36, 31, 33, 29, 36, 31 };
+        int[] pattern = { 0, 2, 1, 3, 2, 1, 3, 2 };
+        var rng = new Noise(97);
+        for (int bar = 0; bar < bars; bar++)
+        {
+            float barStart = bar * 4 * beat;
+            for (int e = 0; e < 16; e++)
+            {
+                // Sixteenths, the notes on the beat a little louder.
+                int note = chords[bar][pattern[e % 8]] + 12;
+                float accent = e % 4 == 0 ? 1f : e % 2 == 0 ? 0.75f : 0.55f;
+                Pluck(s, barStart + e * beat / 4f, Midi(note), 0.42f * accent, 0.45f, rng);
+            }
+            for (int e = 0; e < 8; e++)
+            {
+                int root = bass[bar] + (e % 2 == 1 ? 12 : 0);
+                BassNote(s, barStart + e * beat / 2f, Midi(root), e % 2 == 0 ? 0.8f : 0.55f, beat / 2f * 0.9f);
+            }
+            for (int b = 0; b < 4; b++)
+            {
+                Kick(s, barStart + b * beat, 0.55f);
+                Hat(s, barStart + (b + 0.5f) * beat, 0.16f, rng);
+            }
+        }
+        Normalise(s, 0.55f);
+        return new AudioClip("FightMusic", s, Rate, isLoop: true);
+    }
+
+    // A soft kick: a sine falling from 120 Hz to 50 Hz over a few hundredths of a second, wrapping past the end.
+    private static void Kick(float[] s, float start, float amp)
+    {
+        int i0 = (int)(start * Rate), n = (int)(0.22f * Rate);
+        double phase = 0;
+        int j = i0 % s.Length;
+        for (int i = 0; i < n; i++, j++)
+        {
+            if (j == s.Length) j = 0;
+            float t = i / (float)Rate;
+            float f = 50f + 70f * MathF.Exp(-t / 0.025f);
+            phase += Tau * f / Rate;
+            float a = MathF.Min(1f, i / 60f) * MathF.Exp(-t / 0.07f);
+            s[j] += amp * a * (float)Math.Sin(phase);
+        }
+    }
+
+    // A closed hat: high-passed noise that dies in a few hundredths of a second.
+    private static void Hat(float[] s, float start, float amp, Noise rng)
+    {
+        int i0 = (int)(start * Rate), n = (int)(0.06f * Rate);
+        float prev = 0f, hp = 0f;
+        int j = i0 % s.Length;
+        for (int i = 0; i < n; i++, j++)
+        {
+            if (j == s.Length) j = 0;
+            float x = rng.Next();
+            hp = 0.6f * (hp + x - prev);
+            prev = x;
+            float t = i / (float)Rate;
+            s[j] += amp * hp * MathF.Min(1f, i / 20f) * MathF.Exp(-t / 0.012f);
+        }
+    }
+
     // ---------------- building blocks ----------------
 
     private static int Samples(float seconds) => (int)(seconds * Rate);

@@ -112,7 +112,7 @@ public static class EffectMgr
 /// </summary>
 internal static class GameSounds
 {
-    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money, s_music;
+    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money, s_music, s_fightMusic;
 
     public static AudioClip Clash => s_clash ??= SoundSynth.Clash();
     public static AudioClip Impact => s_impact ??= SoundSynth.Impact();
@@ -120,8 +120,11 @@ internal static class GameSounds
     public static AudioClip Shoot => s_shoot ??= SoundSynth.ArrowWhoosh();
     public static AudioClip Money => s_money ??= SoundSynth.Coin();
 
-    /// <summary>The background loop of the menu and the fight.</summary>
+    /// <summary>The background loop of the menu.</summary>
     public static AudioClip Music => s_music ??= SoundSynth.Music();
+
+    /// <summary>The background loop of a fight.</summary>
+    public static AudioClip FightMusic => s_fightMusic ??= SoundSynth.FightMusic();
 }
 
 /// <summary>A line in the debug overlay listing the haptics played, since a desktop cannot feel them.</summary>

@@ -316,6 +316,9 @@ public sealed class VessikManager : MonoBehaviour
         // Off from the first frame when the player turned sound off; the music resumes when the source is enabled.
         BGM.enabled = SaveMgr.SaveData?.Sound ?? true;
         BGM.Play();
+        // Made now, behind the loading bar, rather than as a hitch on the first stroke of a fight.
+        _ = GameSounds.FightMusic;
+        gameObject.AddComponent<BackgroundMusic>().Source = BGM;
         ExitPanel = ExitPanelScript.Build(transform);
     }
 }

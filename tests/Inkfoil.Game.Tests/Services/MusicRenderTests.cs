@@ -23,12 +23,15 @@ public class MusicRenderTests
         return (float)Math.Sqrt(sum / Math.Max(1, to - from));
     }
 
-    [Fact]
-    public void TheMusic_AcrossItsLoopPoint_IsAudible_UnclippedAndUnderTheEffects()
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("fight")]
+    public void TheMusic_AcrossItsLoopPoint_IsAudible_UnclippedAndUnderTheEffects(string track)
     {
         using var h = GameHarness.BootToMenu();
-        var music = VessikManager.instance!.BGM!.clip!;
-        Assert.Same(music, MusicPlayer.Current);
+        Assert.Same(GameSounds.Music, VessikManager.instance!.BGM!.clip);
+        var music = track == "menu" ? GameSounds.Music : GameSounds.FightMusic;
+        Assert.True(music.IsLoop);
         float volume = MusicPlayer.Volume;
         int rate = music.frequency, half = 3 * rate;
 
@@ -44,7 +47,7 @@ public class MusicRenderTests
         Add(GameSounds.Impact, SoundMgr.VolumeOf(SoundType.Impact), rate);
         Add(GameSounds.Clash, SoundMgr.VolumeOf(SoundType.Clash), 4 * rate);
 
-        string path = Path.Combine(h.DataDir, "music-check.wav");
+        string path = Path.Combine(h.DataDir, $"music-{track}.wav");
         File.WriteAllBytes(path, new AudioClip("mix", mix, rate).ToWav());
         var heard = ReadWav(path);
 
@@ -64,5 +67,34 @@ public class MusicRenderTests
         float musicLevel = volume * Rms(music.Samples, 0, music.samples);
         float impactLevel = SoundMgr.VolumeOf(SoundType.Impact) * Rms(GameSounds.Impact.Samples, 0, Math.Min(GameSounds.Impact.samples, rate / 10));
         Assert.True(impactLevel > 2f * musicLevel, $"impact {impactLevel} against music {musicLevel}");
+    }
+
+    [Fact]
+    public void TheFightTrack_TakesOverAtTheFirstSection_AndTheMenuTrackComesBackWithTheNextLoad()
+    {
+        using var h = GameHarness.BootToMenu();
+        var bgm = VessikManager.instance!.BGM!;
+        Assert.Same(GameSounds.Music, MusicPlayer.Current);
+        GameStateMgr.Instance.SetState(GameStateMgr.GameState);
+        h.RunFrames(3);
+        Assert.True(GameManager.Instance.LevelStarted);
+        Assert.Same(GameSounds.FightMusic, bgm.clip);
+        Assert.Same(GameSounds.FightMusic, MusicPlayer.Current);
+        Assert.True(MusicPlayer.IsPlaying);
+
+        // With sound off the switch back happens silently, and the menu track is what plays when sound returns.
+        SaveMgr.SaveData.Sound = false;
+        bgm.enabled = false;
+        int loads = 0;
+        void Count(Scene s, LoadSceneMode m) => loads++;
+        SceneManager.sceneLoaded += Count;
+        SceneLoader.Instance.ReloadLevel();
+        h.RunUntil(() => loads > 0, 300, "the reload");
+        SceneManager.sceneLoaded -= Count;
+        Assert.Same(GameSounds.Music, bgm.clip);
+        Assert.False(MusicPlayer.IsPlaying);
+        bgm.enabled = true;
+        Assert.Same(GameSounds.Music, MusicPlayer.Current);
+        Assert.True(MusicPlayer.IsPlaying);
     }
 }
