@@ -44,6 +44,31 @@ public static class AudioSystem
     /// <summary>Current volume of the shared one-shot channel.</summary>
     public static float OneShotVolume { get; private set; } = 1f;
 
+    private static float s_effects = 1f, s_music = 1f;
+
+    /// <summary>The player's level for sound effects (0 to 1), applied on top of each sound's own volume.</summary>
+    public static float EffectsVolume
+    {
+        get => s_effects;
+        set
+        {
+            s_effects = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            var b = Backend;
+            if (b != null && b.Available) b.SetOneShotVolume(OneShotVolume * s_effects);
+        }
+    }
+
+    /// <summary>The player's level for music (0 to 1), applied on top of the music's own volume.</summary>
+    public static float MusicVolume
+    {
+        get => s_music;
+        set
+        {
+            s_music = Math.Clamp(float.IsFinite(value) ? value : 1f, 0f, 1f);
+            MusicPlayer.ApplyVolume();
+        }
+    }
+
     public static void ClearLog() => s_log.Clear();
 
     internal static void PlayOneShot(AudioClip clip, float volume)
@@ -52,14 +77,14 @@ public static class AudioSystem
         OneShotVolume = volume;
         Record(AudioEventKind.OneShot, clip.name, volume);
         var b = Backend;
-        if (b != null && b.Available) b.PlayOneShot(clip, volume);
+        if (b != null && b.Available) b.PlayOneShot(clip, volume * s_effects);
     }
 
     internal static void SetOneShotVolume(float volume)
     {
         OneShotVolume = Math.Clamp(volume, 0f, 1f);
         var b = Backend;
-        if (b != null && b.Available) b.SetOneShotVolume(OneShotVolume);
+        if (b != null && b.Available) b.SetOneShotVolume(OneShotVolume * s_effects);
     }
 
     internal static void Record(AudioEventKind kind, string clip, float volume)
@@ -72,6 +97,7 @@ public static class AudioSystem
     {
         s_log.Clear();
         OneShotVolume = 1f;
+        s_effects = s_music = 1f;
         Backend = null;
         MusicPlayer.ResetState();
     }
@@ -196,9 +222,14 @@ public static class MusicPlayer
         set
         {
             s_volume = Math.Clamp(value, 0f, 1f);
-            var b = AudioSystem.Backend;
-            if (b != null && b.Available) b.SetMusicVolume(s_volume);
+            ApplyVolume();
         }
+    }
+
+    internal static void ApplyVolume()
+    {
+        var b = AudioSystem.Backend;
+        if (b != null && b.Available) b.SetMusicVolume(s_volume * AudioSystem.MusicVolume);
     }
 
     /// <summary>Sets the music; it starts at once when music is on. Playing the clip already set does not restart it.</summary>
@@ -221,7 +252,7 @@ public static class MusicPlayer
     {
         AudioSystem.Record(AudioEventKind.Music, Current!.name, s_volume);
         var b = AudioSystem.Backend;
-        if (b != null && b.Available) b.PlayMusic(Current, s_volume, true);
+        if (b != null && b.Available) b.PlayMusic(Current, s_volume * AudioSystem.MusicVolume, true);
     }
 
     private static void Stop()

@@ -72,20 +72,21 @@ public static class Language
 
     /// <summary>
     /// Chinese texts the game can show that the English table does not cover: every Chinese string literal
-    /// in the game's code (a fragment of a built text counts as covered when a key with holes holds it) and
+    /// in the game's code (a piece of a built text counts as covered when it is a fixed part of a key with holes) and
     /// every Chinese text in the JSON tables (which are shown whole).
     /// </summary>
     public static IReadOnlyList<string> FindUntranslated(StringTable table, string contentFolder, Assembly? game = null)
     {
         var missing = new List<string>();
+        // The fixed parts of keys with holes: a literal equal to one is a piece of a text built at run time.
         var fixedParts = table.Entries.Where(e => StringTable.Holes(e.Key).Count > 0)
-            .SelectMany(e => StringTable.Literals(e.Key)).Where(s => s.Length > 0).ToArray();
+            .SelectMany(e => StringTable.Literals(e.Key)).Select(s => s.Trim()).Where(s => s.Length > 0).ToHashSet(StringComparer.Ordinal);
         foreach (var literal in ChineseLiterals(game ?? typeof(Language).Assembly))
         {
             if (table.HasKey(literal) || table.Covers(literal)) continue;
             var core = literal.Trim();
             if (core.Length > 0 && table.HasKey(core)) continue;
-            if (fixedParts.Any(p => p.Contains(core, StringComparison.Ordinal))) continue;
+            if (fixedParts.Contains(core)) continue;
             missing.Add(literal);
         }
         foreach (var (file, text) in ChineseTableTexts(contentFolder))

@@ -44,6 +44,7 @@ public sealed class InkfoilGame
         // Bad content stops start-up here, with the file named, instead of inside a silenced log.
         _ = GameContent.Current;
         Language.Set(options.Lang ?? Language.Saved, remember: false);
+        AudioLevels.Load();
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates

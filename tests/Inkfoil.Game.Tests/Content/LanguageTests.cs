@@ -111,3 +111,54 @@ public class LanguageTests
         Assert.Equal(GameLanguage.Chinese, Language.Current);
     }
 }
+
+/// <summary>The real game played in English: every text it puts up, built ones included, has its English.</summary>
+public class EnglishPlayTests
+{
+    [Fact]
+    public void APlayedRunInEnglish_ShowsNoChineseText()
+    {
+        using var h = new GameHarness(seed: 5, extraArgs: new[] { "--lang", "en", "--autoplay" });
+        h.Game.Start();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var chinese = new SortedSet<string>(StringComparer.Ordinal);
+        void Look()
+        {
+            foreach (var t in EngineObject.FindObjectsOfType<Text>())
+            {
+                if (!t.enabled || !t.translate || !seen.Add(t.text)) continue;
+                // Kept in Chinese on purpose (the language choice names itself).
+                if (GameContent.Current.English.HasKey(t.text) && GameContent.Current.English.Translate(t.text) == t.text) continue;
+                if (StringTable.HasChinese(t.displayText)) chinese.Add(t.text.Replace("\n", "\\n", StringComparison.Ordinal));
+            }
+        }
+        bool sawSettings = false, sawEnd = false;
+        for (int frame = 0; frame < 4000 && !(sawEnd && sawSettings); frame++)
+        {
+            h.RunFrame();
+            if (frame % 20 == 0) Look();
+            // Open the settings panel once from the menu, look, and close it.
+            if (!sawSettings && GameHarness.InGameScene && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState && !GameStateMgr.Instance.InTransition)
+            {
+                UIPanelSettings.Open();
+                h.RunFrame();
+                Look();
+                UIPanelSettings.Close();
+                sawSettings = true;
+            }
+            // Past the first fights and the reward stage, fall, to see the lose panel too.
+            if (frame == 2400 && !sawEnd && EngineObject.FindObjectOfType<PlayerController>() is { } p && GameManager.Instance.LevelStarted)
+                p.TakeDamage(1_000_000);
+            if (UIPanelWin.IsOpen || UIPanelLose.IsOpen)
+            {
+                h.RunFrames(10);
+                Look();
+                sawEnd = true;
+            }
+        }
+        Assert.True(sawSettings, "never reached the menu");
+        Assert.True(seen.Count > 20, $"only {seen.Count} texts were seen");
+        Assert.True(chinese.Count == 0, "shown in Chinese with --lang en:\n  " + string.Join("\n  ", chinese));
+        Assert.True(sawEnd, "the run never reached the win or lose panel");
+    }
+}

@@ -52,6 +52,7 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         p.OffSprites = new Sprite?[] { ToolIcons.VibrateOff, ToolIcons.SoundOff };
         (p.SoundButton, p.SoundState) = p.AddSwitchRow("SoundRow", "音效与音乐");
         (p.VibrateButton, p.VibrateState) = p.AddSwitchRow("VibrateRow", "振动");
+        p.BuildDesktopRows();
 
         // Channel buttons: which show depends on the channel, so the grid reflows when the panel opens.
         var grid = UiKit.At(card, "ChannelButtons", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(RowWidth, 10f));
@@ -147,6 +148,7 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         if (UIPanelMenu.Instance != null) UIPanelMenu.Instance.gameObject.SetActive(false);
         UIPanelGame.Close();
         RefreshButton();
+        RefreshDesktopRows();
         VessikManager.OnShowBtnByChanel(fkButton, morGameButton, yhButton, ysButton, fkPanel, oppo);
         if (fkPanel != null) fkPanel.SetActive(false);
         Relayout();
@@ -161,6 +163,7 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         UIPanelGame.Open();
         VessikManager.OnHideMSG(VideoData.LoadMsg);
         if (fkPanel != null) fkPanel.SetActive(false);
+        AudioLevels.Store();
     }
 
     // The game never stays frozen behind a hidden settings panel.
