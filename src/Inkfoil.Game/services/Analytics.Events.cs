@@ -10,11 +10,11 @@ public static partial class Analytics
     public static void EndedRun() => LogEvent("ended_run");
     public static void ChapterRestarted() => LogEvent("chapter_restarted");
 
-    /// <param name="attack">Name of the duel opponent's recorded attack.</param>
-    public static void DuelFailed(string attack) => LogEvent("duel_failed", "attack", attack);
+    /// <param name="attackName">Name of the duel opponent's recorded attack.</param>
+    public static void DuelFailed(string attackName) => LogEvent("duel_failed", "attack", attackName);
 
-    /// <param name="attack">Name of the duel opponent's recorded attack.</param>
-    public static void DuelComplete(string attack) => LogEvent("duel_complete", "attack", attack);
+    /// <param name="attackName">Name of the duel opponent's recorded attack.</param>
+    public static void DuelComplete(string attackName) => LogEvent("duel_complete", "attack", attackName);
 
     /// <param name="tickets">The ticket count after the refill.</param>
     public static void TicketEarned(int tickets) => LogEvent("ticket_earned", "count", tickets);
@@ -26,19 +26,19 @@ public static partial class Analytics
     public static void UnlockedHatBuy(HatTypes hat, bool usedCurrency) => LogEvent("unlocked_hat_buy", "type", hat.ToString(), "used_currency", usedCurrency);
 
     /// <summary>An upgrade bought with coins (free video upgrades send nothing).</summary>
-    public static void UpgradedStat(UpgradeType type) => LogEvent("upgraded_stat", "type", type, "purchase_type", "Purchased");
+    public static void UpgradedStat(UpgradeType upgrade) => LogEvent("upgraded_stat", "type", upgrade, "purchase_type", "Purchased");
 
     /// <param name="offered">The three cards of this selection, as member names joined by ",".</param>
-    public static void PowerUpSelected(PowerUpTypes selected, string offered, SelectionType type) =>
-        LogEvent("powerup_selected", "selected", selected, "offered", offered, "type", type);
+    public static void PowerUpSelected(PowerUpTypes taken, string offered, SelectionType selection) =>
+        LogEvent("powerup_selected", "selected", taken, "offered", offered, "type", selection);
 
     /// <param name="offered">The offered weapons' names.</param>
     /// <param name="offerNum">The save's count of unlock panels shown so far.</param>
-    public static void WeaponPurchase(WeaponType type, string offered, int offerNum) =>
-        LogEvent("weapon_purchase", "type", type, "offered", offered, "offerNum", offerNum);
+    public static void WeaponPurchase(WeaponType weapon, string offered, int offerNum) =>
+        LogEvent("weapon_purchase", "type", weapon, "offered", offered, "offerNum", offerNum);
 
-    /// <param name="mission">The claimed mission's text.</param>
-    public static void ClaimedMissionReward(string mission) => LogEvent("claimed_mission_reward", "mission", mission);
+    /// <param name="missionText">The claimed mission's text.</param>
+    public static void ClaimedMissionReward(string missionText) => LogEvent("claimed_mission_reward", "mission", missionText);
 
     // These four go to the service as they are, without the player's position.
     public static void ChangedName() => LogPlainEvent("changed_name");

@@ -71,11 +71,11 @@ public static class ErrorLog
         {
             // The record in memory is whole even if a frame died half way; the write is atomic, so the
             // old file survives if this one fails.
-            if (SaveMgr.SaveData != null)
-            {
-                SafeFile.WriteAllText(SaveMgr.FilePath, SaveJson.Write(SaveMgr.SaveData));
-                saved = true;
-            }
+            // Through the save manager, so a folder it has given up on stays untouched.
+            void Done(string _) => saved = true;
+            SaveMgr.Written += Done;
+            try { SaveMgr.Save(); }
+            finally { SaveMgr.Written -= Done; }
             PlayerPrefs.Save();
         }
         catch (Exception saveError)

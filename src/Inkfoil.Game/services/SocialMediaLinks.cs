@@ -19,6 +19,9 @@ public sealed class SocialMediaLinks : MonoBehaviour
     /// <summary>Short labels under the buttons, by index.</summary>
     public static readonly string[] Labels = { "微博", "图片", "社区", "视频", "官网" };
 
+    /// <summary>The one character on each round button, by index.</summary>
+    public static readonly string[] Glyphs = { "微", "图", "社", "视", "官" };
+
     private Button[] Buttons = Array.Empty<Button>();
     private string[] Links = (string[])PublisherLinks.Clone();
 
@@ -67,7 +70,7 @@ public sealed class SocialMediaLinks : MonoBehaviour
             var img = UiKit.Image(rt, faces[i % faces.Length], 50f);
             img.outlineColor = UiStyle.Ink;
             img.outlineWidth = 5f;
-            UiKit.Label(rt, "Glyph", Labels[i][..1], 46f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 90f), bold: true);
+            UiKit.Label(rt, "Glyph", Glyphs[i], 46f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(90f, 90f), bold: true);
             UiKit.Label(row, "Caption" + i, Labels[i], 30f, UiStyle.InkSoft, UiKit.Center, new Vector2(x, -52f), new Vector2(step, 40f));
             buttons[i] = rt.gameObject.AddComponent<Button>();
         }
