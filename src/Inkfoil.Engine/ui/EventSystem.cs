@@ -78,6 +78,9 @@ public static class EventSystem
         if (s_pressing && Input.GetMouseButtonUp(0)) Release(pos);
         else if (s_pressing && !Input.GetMouseButton(0) && !Input.GetMouseButtonDown(0)) Release(pos);
         s_lastPosition = pos;
+        // A pointer press takes over from the keys: the ring goes until a key moves it again.
+        if (Input.GetMouseButtonDown(0)) UiFocus.Clear();
+        UiFocus.Process();
     }
 
     private static void Press(Vector2 pos)

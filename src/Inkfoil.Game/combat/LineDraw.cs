@@ -148,6 +148,9 @@ public sealed class LineDraw : Singleton<LineDraw>
         s_padHeld = held;
     }
 
+    /// <summary>Whether a push of the arrow keys would steer now (the panel is up and nothing covers it).</summary>
+    public static bool TakesPush => Exists && Instance.Active && Instance.IsPanelUncovered();
+
     private bool IsPanelUncovered()
     {
         if (DrawPanel == null || !DrawPanel.activeInHierarchy || DrawPanel.GetComponent<RectTransform>() is not { } rt) return false;

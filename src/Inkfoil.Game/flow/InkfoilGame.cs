@@ -45,6 +45,8 @@ public sealed class InkfoilGame
         _ = GameContent.Current;
         Language.Set(options.Lang ?? Language.Saved, remember: false);
         AudioLevels.Load();
+        // The arrow keys steer while the drawing panel takes them, and move the focus ring otherwise.
+        UiFocus.arrowsNavigate = static () => !LineDraw.TakesPush;
         // needed by enemies: chapters name the enemy templates through the registry
         EnemyTemplates.Register(TemplateRegistry.Default);
         CastTemplates.Register(TemplateRegistry.Default); // needed by fighter: the tables name these templates
