@@ -8,6 +8,7 @@ internal static class Program
 {
     internal const int ExitBadOptions = 2;
     internal const int ExitContentError = 1;
+    internal const int ExitNoDisplay = 1;
     internal const int ExitCrashed = 1;
 
     internal static int Main(string[] args)
@@ -81,6 +82,11 @@ internal static class Program
         try
         {
             return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); });
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine($"inkfoil: {e.Message}");
+            return ExitNoDisplay;
         }
         catch (Exception e)
         {

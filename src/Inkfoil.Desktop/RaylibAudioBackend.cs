@@ -30,15 +30,18 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioOutput
     private float _musicVolume = 1f;
     private bool _initialised;
 
+    public const string NoDeviceMessage = "Sound is off: no audio device was found; running silent";
+
     public bool Available { get; private set; }
 
     public void Init()
     {
         if (_initialised) return;
         _initialised = true;
-        Raylib.InitAudioDevice();
+        // Without a sound card ALSA prints dozens of lines on the way to failing; one line of ours says it all.
+        NativeQuiet.Run(Raylib.InitAudioDevice);
         Available = Raylib.IsAudioDeviceReady();
-        if (!Available) Debug.Log("Sound is off: no audio device was found");
+        if (!Available) Debug.LogWarning(NoDeviceMessage);
     }
 
     /// <summary>Loads clips ahead of their first play so that play never decodes.</summary>

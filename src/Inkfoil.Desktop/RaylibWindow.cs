@@ -48,7 +48,12 @@ public sealed class RaylibWindow(WindowOptions o)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (DisplayMissing()) throw new NoDisplayException();
+        // GLFW's own warnings on a display that does not answer are replaced by our one line.
+        SetTraceLogLevel(TraceLogLevel.Error);
         InitWindow(Math.Max(90, _o.Width), Math.Max(160, _o.Height), _o.Title);
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!IsWindowReady()) throw new NoDisplayException();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
         SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
         WindowIcon.Apply();
@@ -112,6 +117,42 @@ public sealed class RaylibWindow(WindowOptions o)
             CloseWindow();
         }
         return 0;
+    }
+
+    /// <summary>
+    /// On Linux a window needs a display that answers: raylib crashes inside its window set-up when GLFW
+    /// cannot open one. A local X display's socket is tried first; Xlib itself is left to GLFW, which must be
+    /// the first to call it.
+    /// </summary>
+    public static bool DisplayMissing()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var x = Environment.GetEnvironmentVariable("DISPLAY");
+        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(x)) return !wayland;
+        return !LocalXDisplayAnswers(x) && !wayland;
+    }
+
+    // ":N", ":N.S" and "unix:N" name a local socket; a display on another host is taken on trust.
+    internal static bool LocalXDisplayAnswers(string display)
+    {
+        string rest;
+        if (display.StartsWith(':')) rest = display[1..];
+        else if (display.StartsWith("unix:", StringComparison.Ordinal)) rest = display[5..];
+        else return true;
+        int dot = rest.IndexOf('.');
+        var number = dot >= 0 ? rest[..dot] : rest;
+        if (number.Length == 0 || !number.All(char.IsAsciiDigit)) return true;
+        try
+        {
+            using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint("/tmp/.X11-unix/X" + number));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     // ---- desktop conventions: saved place, fullscreen, focus, title ----
@@ -372,4 +413,10 @@ public sealed class RaylibWindow(WindowOptions o)
         ExportImage(img, path);
         UnloadImage(img);
     }
+}
+
+/// <summary>No window could be opened: there is no display to open it on.</summary>
+public sealed class NoDisplayException() : Exception(Text)
+{
+    public const string Text = "no display found; run with --headless, or under xvfb-run";
 }

@@ -2,6 +2,7 @@ using Inkfoil.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using EColor = Inkfoil.Engine.Color;
+using EMaterial = Inkfoil.Engine.Material;
 using EMesh = Inkfoil.Engine.Mesh;
 using RColor = Raylib_cs.Color;
 using RMesh = Raylib_cs.Mesh;
@@ -173,7 +174,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
 
         int draws = 0;
-        foreach (var mr in _opaque) { DrawMeshRenderer(mr); draws++; }
+        foreach (var mr in _opaque)
+        {
+            if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
+            DrawMeshRenderer(mr);
+            draws++;
+        }
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
@@ -241,6 +247,30 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var baseColor = mat?.color ?? EColor.white;
         var emission = mat?.emission ?? EColor.black;
         DrawLit(mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+    }
+
+    // The inverted hull: the same mesh grown by the rim width on every axis, drawn from its inside only, in
+    // the rim colour; the surface drawn after it covers all but the rim.
+    private void DrawOutline(MeshRenderer mr, EMaterial mat)
+    {
+        var world = mr.transform.localToWorldMatrix;
+        var b = mr.mesh.bounds;
+        float w = mat.outlineWidth;
+        float Grow(float localSize, Vector3 axis)
+        {
+            float worldSize = localSize * axis.Length();
+            return worldSize > 1e-5f ? 1f + 2f * w / worldSize : 1f;
+        }
+        var grow = Matrix4x4.CreateScale(
+            Grow(b.size.X, new Vector3(world.M11, world.M12, world.M13)),
+            Grow(b.size.Y, new Vector3(world.M21, world.M22, world.M23)),
+            Grow(b.size.Z, new Vector3(world.M31, world.M32, world.M33)));
+        var hull = Matrix4x4.CreateTranslation(-b.center) * grow * Matrix4x4.CreateTranslation(b.center) * world;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+        DrawLit(mr.mesh, hull, mat.outlineColor, EColor.black, true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
     }
 
     private void DrawLit(EMesh mesh, Matrix4x4 world, EColor baseColor, EColor emission, bool unlit)

@@ -24,6 +24,15 @@ public sealed class Material
     /// <summary>Unlit materials ignore the light (sky cards, flat markers).</summary>
     public bool unlit { get; set; }
 
+    /// <summary>
+    /// World-unit width of a dark rim drawn around the surface (0 for none), so small shapes such as weapons
+    /// read against any background.
+    /// </summary>
+    public float outlineWidth { get; set; }
+
+    /// <summary>Colour of the rim drawn when <see cref="outlineWidth"/> is above 0.</summary>
+    public Color outlineColor { get; set; } = Color.black;
+
     public Material(string name = "Material")
     {
         this.name = name;
@@ -38,6 +47,8 @@ public sealed class Material
     {
         name = source.name;
         unlit = source.unlit;
+        outlineWidth = source.outlineWidth;
+        outlineColor = source.outlineColor;
         foreach (var kv in source._colors) _colors[kv.Key] = kv.Value;
         foreach (var kv in source._floats) _floats[kv.Key] = kv.Value;
         foreach (var k in source._keywords) _keywords.Add(k);

@@ -22,7 +22,10 @@ public sealed class CameraController : MonoBehaviour
         if (Feedback != null)
             Impulse ??= Feedback.GetComponent<ImpulseSource>() ?? Feedback.gameObject.AddComponent<ImpulseSource>();
         Transposer ??= VirtualCamera;
+        _fit = Camera != null ? Camera.GetComponent<PerfectFOV>() : null;
     }
+
+    private PerfectFOV? _fit;
 
     protected override void LateUpdate() => Zoom();
 
@@ -93,6 +96,8 @@ public sealed class CameraController : MonoBehaviour
     public void Zoom()
     {
         float goal = GoalFieldOfView();
+        // The zoom limits are authored for a 9:16 screen; a narrower one keeps their horizontal view.
+        if (_fit != null) goal = _fit.Fit(goal);
         if (VirtualCamera != null)
         {
             float current = Camera != null ? Camera.fieldOfView : VirtualCamera.fieldOfView;

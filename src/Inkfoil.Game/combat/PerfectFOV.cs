@@ -31,6 +31,18 @@ public sealed class PerfectFOV : MonoBehaviour
         Camera.fieldOfView = HorizontalFOVtoVerticalFOV(targetHorizontalFieldOfView, a);
     }
 
+    /// <summary>
+    /// The vertical field of view that shows on this screen what <paramref name="verticalFOV"/> shows on the
+    /// target shape: the same on a screen as wide or wider, taller on a narrower one.
+    /// </summary>
+    public float Fit(float verticalFOV)
+    {
+        if (Screen.height <= 0) return verticalFOV;
+        float a = Screen.width / (float)Screen.height;
+        if (a >= targetAspectRatio) return verticalFOV;
+        return HorizontalFOVtoVerticalFOV(VerticalFOVtoHorizontalFOV(verticalFOV, targetAspectRatio), a);
+    }
+
     public static float VerticalFOVtoHorizontalFOV(float verticalFOV, float aspectRatio) =>
         2f * MathF.Atan(MathF.Tan(verticalFOV * Deg2Rad / 2f) * aspectRatio) * Rad2Deg;
 

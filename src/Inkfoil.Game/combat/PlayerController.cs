@@ -10,7 +10,10 @@ public sealed class PlayerController : MonoBehaviour
     public const float RunHeight = 0.89f;
     public const float HealthbarHideDelay = 2f;
     public const float HealthbarFadeTime = 0.25f;
-    public static readonly Vector3 HealthbarOffset = new(0f, 3f, 0f);
+    /// <summary>Just above the head, like the enemies' bars: the fighter is smaller than the offset the bar was first drawn for.</summary>
+    public static readonly Vector3 HealthbarOffset = new(0f, 1.6f, 0f);
+    /// <summary>Opacity the bar settles at between hits: dimmed so it does not crowd the fight, never gone.</summary>
+    public const float HealthbarRestAlpha = 0.6f;
     public static readonly Vector3 FightEuler = new(0f, -180f, 0f);
     public static readonly Vector3 RunEuler = new(0f, 90f, 0f);
 
@@ -488,7 +491,7 @@ public sealed class PlayerController : MonoBehaviour
         var group = HealthbarGroup;
         if (group == null) yield break;
         _healthbarFade?.Kill();
-        _healthbarFade = group.DOFade(0f, HealthbarFadeTime);
+        _healthbarFade = group.DOFade(HealthbarRestAlpha, HealthbarFadeTime);
     }
 
     private CanvasGroup? HealthbarGroup =>

@@ -33,6 +33,8 @@ public sealed partial class GameManager : Singleton<GameManager>
     public StageData? CurrentStage;
     public bool LevelWon;
     public bool InPowerUp;
+    /// <summary>World height of the floor the fighters stand on: a stage's floor top is level with its root, and every stage stands level with the first.</summary>
+    public float FloorHeight;
     private bool EnemySpawning;
     public bool InTransition;
     public bool LevelStarted;
@@ -193,6 +195,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         }
         CurrentStage = copy;
         PlacedStages.Add(copy);
+        FloorHeight = p.Y;
 
         if (first || section.Stage == StageType.Tutorial)
         {
@@ -249,6 +252,8 @@ public sealed partial class GameManager : Singleton<GameManager>
         else Analytics.LogLevel(Analytics.LogLevelStatus.Start, save.TotalLevel);
         StartEnemySpawn();
         UIPanelMenu.Instance?.HideButtons();
+        // The menu's mini video never stays over a fight, whoever opened it.
+        VessikManager.OnHideTesk();
         OnSectionStart?.Invoke();
         VessikManager.OnTjStartLevel(save.CurrentLevel + 1);
     }

@@ -143,3 +143,35 @@ public class PerfectFovTests
         Assert.Equal(30f, PerfectFOV.HorizontalFOVtoVerticalFOV(horizontal, 0.5625f), 3);
     }
 }
+
+public class FightCameraFitTests
+{
+    [Theory]
+    [InlineData(1080, 1920)]   // the shape the framing is authored for
+    [InlineData(900, 1950)]    // a taller phone-like window: the same horizontal view
+    public void The_fight_camera_keeps_its_horizontal_view_on_any_screen_shape(int w, int h)
+    {
+        int oldW = Screen.width, oldH = Screen.height;
+        Screen.width = w;
+        Screen.height = h;
+        try
+        {
+            using var harness = GameHarness.BootToMenu();
+            var gm = GameManager.Instance;
+            var cam = gm.CameraController!.Camera!;
+            var fit = cam.GetComponent<PerfectFOV>();
+            Assert.NotNull(fit);
+            harness.RunSeconds(6f);
+
+            float aspect = w / (float)h;
+            float goal = gm.CameraController.GoalFieldOfView();
+            float horizontal = PerfectFOV.VerticalFOVtoHorizontalFOV(cam.fieldOfView, aspect);
+            Assert.Equal(PerfectFOV.VerticalFOVtoHorizontalFOV(goal, fit!.targetAspectRatio), horizontal, 0);
+        }
+        finally
+        {
+            Screen.width = oldW;
+            Screen.height = oldH;
+        }
+    }
+}

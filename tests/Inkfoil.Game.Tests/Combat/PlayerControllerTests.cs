@@ -236,7 +236,7 @@ public class PlayerControllerTests
     }
 
     [Fact]
-    public void A_hit_shows_the_bar_then_it_fades_two_seconds_later()
+    public void A_hit_shows_the_bar_then_it_dims_two_seconds_later_but_stays_readable()
     {
         using var rig = new FighterRig();
         var bar = new GameObject("Bar").AddComponent<UIHealthbar>();
@@ -248,6 +248,8 @@ public class PlayerControllerTests
         rig.Frames(100);
         Assert.Equal(1f, group.alpha);
         rig.Frames(40);
-        Assert.Equal(0f, group.alpha);
+        Assert.Equal(PlayerController.HealthbarRestAlpha, group.alpha, 3);
+        Assert.True(group.alpha >= 0.5f, "a player between hits must still read their health");
+        Assert.True(bar.gameObject.activeSelf);
     }
 }

@@ -74,6 +74,7 @@ public static class WeaponTemplates
             WeaponType.IcePick => BuildIcePick(t),
             _ => BuildSafetyFoil(t),
         };
+        Outline(root);
         data.Tip = CastKit.Node(t, "Tip", tipAt);
         data.Rare = IsRare(type);
         float length = tipAt.Y;
@@ -90,6 +91,19 @@ public static class WeaponTemplates
         data.Collider = blade;
     }
 
+    /// <summary>World width of the ink rim every weapon part gets, so a blade reads against a pale sky.</summary>
+    public const float OutlineWidth = 0.022f;
+
+    // Each part gets its own copy of its material: the palette's shared materials stay rimless for hats and skins.
+    private static void Outline(GameObject root)
+    {
+        foreach (var mr in root.GetComponentsInChildren<MeshRenderer>(true))
+        {
+            if (mr.sharedMaterial == null) continue;
+            mr.sharedMaterial = new Material(mr.sharedMaterial) { outlineWidth = OutlineWidth, outlineColor = CastKit.Ink };
+        }
+    }
+
     private static void Grip(Transform t, Color wrap, float length = 0.22f, Color? pommel = null)
     {
         CastKit.Part(t, PrimitiveMesh.Cylinder, "Grip", new Vector3(0f, -0.02f, 0f), new Vector3(0.075f, length * 0.5f, 0.075f), wrap);
@@ -100,7 +114,7 @@ public static class WeaponTemplates
     {
         Grip(t, CastKit.Leather);
         CastKit.Part(t, PrimitiveMesh.Sphere, "Bell", new Vector3(0f, 0.11f, 0f), new Vector3(0.3f, 0.09f, 0.3f), CastKit.Shiny(CastKit.Steel, "Bell"));
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.58f, 0f), new Vector3(0.045f, 0.46f, 0.045f), CastKit.Shiny(CastKit.Steel, "Blade"));
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.58f, 0f), new Vector3(0.07f, 0.46f, 0.07f), CastKit.Shiny(CastKit.Steel, "Blade"));
         // The button: a soft red ball that makes the foil safe and readable at a glance.
         CastKit.Part(t, PrimitiveMesh.Sphere, "Button", new Vector3(0f, 1.06f, 0f), new Vector3(0.14f), CastKit.Red);
         return new Vector3(0f, 1.06f, 0f);
@@ -110,8 +124,8 @@ public static class WeaponTemplates
     {
         Grip(t, CastKit.Ink, 0.24f, CastKit.SteelDark);
         CastKit.Part(t, PrimitiveMesh.Cone, "Cup", new Vector3(0f, 0.12f, 0f), new Vector3(0.26f, 0.12f, 0.26f), CastKit.Shiny(CastKit.Steel, "Cup"), new Vector3(180f, 0f, 0f));
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.66f, 0f), new Vector3(0.032f, 0.52f, 0.032f), CastKit.Shiny(CastKit.Steel, "Blade"));
-        CastKit.Part(t, PrimitiveMesh.Sphere, "Point", new Vector3(0f, 1.18f, 0f), new Vector3(0.06f), CastKit.SteelDark);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Blade", new Vector3(0f, 0.66f, 0f), new Vector3(0.055f, 0.52f, 0.055f), CastKit.Shiny(CastKit.Steel, "Blade"));
+        CastKit.Part(t, PrimitiveMesh.Sphere, "Point", new Vector3(0f, 1.18f, 0f), new Vector3(0.09f), CastKit.SteelDark);
         return new Vector3(0f, 1.18f, 0f);
     }
 
@@ -192,7 +206,7 @@ public static class WeaponTemplates
 
     private static Vector3 BuildBalloon(Transform t)
     {
-        CastKit.Part(t, PrimitiveMesh.Cylinder, "Stick", new Vector3(0f, 0.3f, 0f), new Vector3(0.03f, 0.4f, 0.03f), CastKit.Cream);
+        CastKit.Part(t, PrimitiveMesh.Cylinder, "Stick", new Vector3(0f, 0.3f, 0f), new Vector3(0.05f, 0.4f, 0.05f), CastKit.Cream);
         CastKit.Part(t, PrimitiveMesh.Sphere, "Balloon", new Vector3(0f, 0.92f, 0f), new Vector3(0.42f, 0.5f, 0.42f), CastKit.Shiny(Color.Hex("#FF5D73"), "Balloon"));
         CastKit.Part(t, PrimitiveMesh.Cone, "Knot", new Vector3(0f, 0.68f, 0f), new Vector3(0.08f, 0.06f, 0.08f), Color.Hex("#D94862"));
         CastKit.Part(t, PrimitiveMesh.Sphere, "Shine", new Vector3(-0.09f, 1.02f, 0.16f), new Vector3(0.08f, 0.12f, 0.04f), Color.white);

@@ -44,7 +44,9 @@ public static partial class GameScene
     // The lower part of the screen where strokes are drawn; hidden until a section runs.
     private static GameObject BuildDrawPanel()
     {
-        var rt = UiKit.Rect(new GameObject("DrawCanvasRoot").transform, "DrawPanel", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero);
+        // It starts above the banner's strip, so an ad never covers the place a stroke is drawn.
+        var rt = UiKit.Rect(new GameObject("DrawCanvasRoot").transform, "DrawPanel", Vector2.Zero, new Vector2(1f, 0.42f),
+            new Vector2(0f, ChannelOverlay.BannerHeight * 0.5f), new Vector2(0f, -ChannelOverlay.BannerHeight));
         rt.gameObject.AddComponent<Canvas>().sortingOrder = 5;
         var face = UiKit.Image(rt, new Color(1f, 0.98f, 0.93f, 0.55f), 0f, false);
         face.outlineColor = new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.35f);

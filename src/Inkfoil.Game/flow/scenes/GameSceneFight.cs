@@ -56,6 +56,8 @@ public static partial class GameScene
         cam.fieldOfView = 42f;
         cam.nearClipPlane = 0.5f;
         cam.farClipPlane = 200f;
+        var fit = camGo.AddComponent<PerfectFOV>();
+        fit.targetVerticalFieldOfView = cam.fieldOfView;
 
         var controller = CameraController.Create(cam, player, CameraOffset);
         controller.VirtualCamera!.transform.eulerAngles = new Vector3(CameraPitch, 0f, 0f);

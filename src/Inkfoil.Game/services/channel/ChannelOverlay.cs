@@ -8,6 +8,8 @@ public sealed class ChannelOverlay : MonoBehaviour
 {
     public const int BannerOrder = 85;
     public const int ScreenOrder = 950;
+    /// <summary>Height of the banner strip at the bottom of the reference screen; play areas keep clear of it.</summary>
+    public const float BannerHeight = 140f;
 
     public GameObject? Banner;
     public SponsorScreen? Sponsor;
@@ -34,7 +36,7 @@ public sealed class ChannelOverlay : MonoBehaviour
 
     private static GameObject BuildBanner(RectTransform canvas)
     {
-        var strip = UiKit.At(canvas, "Banner", new Vector2(0.5f, 0f), new Vector2(0f, 70f), new Vector2(1080f, 140f));
+        var strip = UiKit.At(canvas, "Banner", new Vector2(0.5f, 0f), new Vector2(0f, BannerHeight * 0.5f), new Vector2(1080f, BannerHeight));
         // A banner is only looked at; taps fall through to the drawing panel below.
         UiKit.Image(strip, new Color(0.16f, 0.14f, 0.2f, 0.93f), 0f, false);
         var line = UiKit.Rect(strip, "Edge", new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(0f, -2f), new Vector2(0f, 4f));

@@ -38,10 +38,11 @@ public sealed class InterstitialScreen : MonoBehaviour
             UiKit.Image(star, new Color(1f, 1f, 1f, 0.85f), 9f, false);
             star.transform.localRotation = MathUtil.Euler(0f, 0f, 45f);
         }
-        var hillA = UiKit.At(card, "HillA", new Vector2(0.25f, 0.42f), Vector2.Zero, new Vector2(420f, 420f));
+        // Turned squares reach out by half their diagonal: sized so their corners stay inside the card.
+        var hillA = UiKit.At(card, "HillA", new Vector2(0.3f, 0.42f), Vector2.Zero, new Vector2(340f, 340f));
         UiKit.Image(hillA, Color.Hex("#2E4A68"), 30f, false);
         hillA.transform.localRotation = MathUtil.Euler(0f, 0f, 45f);
-        var hillB = UiKit.At(card, "HillB", new Vector2(0.78f, 0.4f), Vector2.Zero, new Vector2(340f, 340f));
+        var hillB = UiKit.At(card, "HillB", new Vector2(0.74f, 0.4f), Vector2.Zero, new Vector2(290f, 290f));
         UiKit.Image(hillB, Color.Hex("#385A7C"), 30f, false);
         hillB.transform.localRotation = MathUtil.Euler(0f, 0f, 45f);
         var pond = UiKit.Rect(card, "Pond", new Vector2(0f, 0f), new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero);
@@ -60,7 +61,8 @@ public sealed class InterstitialScreen : MonoBehaviour
         ChannelOverlay.AdTag(card, new Vector2(0f, 1f), new Vector2(80f, -50f));
 
         s.CloseButton = UiKit.Button(card, "Close", "×", new Vector2(1f, 1f), new Vector2(-10f, 10f), new Vector2(96f, 96f), UiStyle.Ink, s.Close, 60f, UiStyle.White);
-        s.TimerText = UiKit.Label(rt, "Timer", "", 38f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(700f, 60f));
+        // Between the card and the bottom native ad's strip, so the two never print over each other.
+        s.TimerText = UiKit.Label(rt, "Timer", "", 38f, new Color(1f, 1f, 1f, 0.7f), new Vector2(0.5f, 0f), new Vector2(0f, 320f), new Vector2(700f, 60f));
         rt.gameObject.SetActive(false);
         return s;
     }
