@@ -14,7 +14,7 @@ public sealed class StageKeeper : MonoBehaviour
     public const float EdgeMargin = 0.45f;
     /// <summary>Below the stage's top by this much, the fighter has dropped through and is put back.</summary>
     public const float FallLimit = 2.5f;
-    /// <summary>A living enemy whose centre sinks this far under the floor's top is put back on it.</summary>
+    /// <summary>A living enemy whose centre stays this far under the floor's top is put back on it.</summary>
     public const float EnemySinkLimit = 0.25f;
     /// <summary>
     /// Above the stage's top by this much (about two bodies' height over a standing fighter), a body stops
@@ -67,14 +67,38 @@ public sealed class StageKeeper : MonoBehaviour
         }
     }
 
+    /// <summary>Frames a living enemy stays sunk before it is put back; a tumble that dips and rises again is left alone.</summary>
+    public const int SinkFrames = 30;
+
+    private readonly Dictionary<Transform, int> _sunk = new();
+
+    private bool Sunk(Transform root, bool under)
+    {
+        if (!under)
+        {
+            if (_sunk.Count > 0) _sunk.Remove(root);
+            return false;
+        }
+        _sunk.TryGetValue(root, out int n);
+        if (++n < SinkFrames)
+        {
+            _sunk[root] = n;
+            return false;
+        }
+        _sunk.Remove(root);
+        return true;
+    }
+
     private void Keep(Transform root, Bounds bounds, float top, float stand, bool isPlayer, bool limitHeight = true)
     {
         var p = root.position;
+        // A body the solver lost is the physics layer's to put back; moving it here would spread the fault.
+        if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
         float minX = bounds.min.X + EdgeMargin, maxX = bounds.max.X - EdgeMargin;
         float x = Math.Clamp(p.X, minX, maxX);
         // The fighter is caught once it is well under the floor; a living enemy there is stuck in the slab
         // (a body pushed into it by the solver), out of any blade's reach.
-        bool fell = isPlayer ? p.Y < top - FallLimit : limitHeight && p.Y < top - EnemySinkLimit;
+        bool fell = isPlayer ? p.Y < top - FallLimit : limitHeight && Sunk(root, p.Y < top - EnemySinkLimit);
         bool outside = x != p.X;
         bool rising = limitHeight && p.Y > top + RiseLimit;
         if (!outside && !fell && !rising) return;
@@ -89,13 +113,14 @@ public sealed class StageKeeper : MonoBehaviour
         {
             root.position = p + offset;
             for (int i = 0; i < bodies.Length; i++)
-                if (!bodies[i].isKinematic) bodies[i].position = start[i] + offset;
+                if (!bodies[i].isKinematic && float.IsFinite(start[i].X) && float.IsFinite(start[i].Y)) bodies[i].position = start[i] + offset;
         }
         for (int i = 0; i < bodies.Length; i++)
         {
             var rb = bodies[i];
             if (rb.isKinematic) continue;
             var v = rb.velocity;
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z)) continue;
             if (outside && MathF.Sign(v.X) == MathF.Sign(p.X - x)) v.X = 0f;
             if (fell || (rising && v.Y > 0f)) v.Y = 0f;
             if (fell) v = Vector3.Zero;

@@ -145,7 +145,7 @@ public sealed class StageKeeperEnemyTests
 
         h.RunFrames(2);
         foreach (var c in colliders) c.enabled = true;
-        h.RunSeconds(0.5f);
+        h.RunSeconds(1f);
 
         Assert.InRange(e.transform.position.Y, top, top + 2f);
         Assert.False(e.IsDead);
