@@ -39,6 +39,15 @@ public static class Program
     public static int Main(string[] args)
     {
         string? filter = args.Length > 0 ? args[0] : null;
+        if (filter == "allocs")
+        {
+            var setup = FightSection();
+            setup.Host.RunFrames(300);
+            using var sampler = new AllocSampler();
+            setup.Host.RunFrames(8000);
+            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+            return 0;
+        }
         int ran = 0;
         // Cold code is the point here, so it goes before anything else has run.
         if (filter == null || "first_fight".Contains(filter, StringComparison.Ordinal))
@@ -106,23 +115,29 @@ public static class Program
     private static string FirstFight()
     {
         long t0 = Stopwatch.GetTimestamp();
+        // As the desktop head does at launch.
+        CodeWarmup.Start();
         var setup = FightSetup(extraEnemies: 0);
         double bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         try
         {
             var times = new double[FirstFightFrames];
+            int gcs = GC.CollectionCount(0);
             for (int i = 0; i < times.Length; i++)
             {
                 long f0 = Stopwatch.GetTimestamp();
                 setup.Host.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(f0).TotalMicroseconds;
             }
+            gcs = GC.CollectionCount(0) - gcs;
+            var slow = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5)
+                .Select(x => string.Create(CultureInfo.InvariantCulture, $"{x.i}:{x.t / 1000:F1}"));
             int worstAt = Array.IndexOf(times, times.Max());
             var sorted = (double[])times.Clone();
             Array.Sort(sorted);
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario first_fight max_us={sorted[^1]:F1} worst_frame={worstAt} median_us={sorted[sorted.Length / 2]:F1} " +
-                $"p99_us={sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1]:F1} frames={times.Length} boot_ms={bootMs:F1}");
+                $"p99_us={sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1]:F1} frames={times.Length} boot_ms={bootMs:F1} gen0_collections={gcs} slowest_ms={string.Join(',', slow)}");
         }
         finally
         {

@@ -35,10 +35,59 @@ internal static class Program
             return 0;
         }
 
+        // The first fight should not stop to compile code: compile it while the splash and menu are up.
+        if (!options.ShowHelp && !options.Headless) CodeWarmup.Start();
+        if (options.Replay != null) return RunReplay(options);
+        return Run(options, null);
+    }
+
+    /// <summary>Plays a recording in a folder of its own, so a replay from elsewhere never touches the player's save.</summary>
+    private static int RunReplay(LaunchOptions options)
+    {
+        ReplayFile file;
+        try
+        {
+            file = ReplayFile.Load(options.Replay!);
+        }
+        catch (LaunchOptionsException e)
+        {
+            Console.Error.WriteLine($"inkfoil: {e.Message}");
+            return ExitBadOptions;
+        }
+        if (options.DataDir != null && Directory.Exists(options.DataDir) && Directory.EnumerateFileSystemEntries(options.DataDir).Any())
+            return BadOptions($"--replay plays in a folder of its own; --data-dir {options.DataDir} is not empty");
+        bool ownFolder = options.DataDir == null;
+        string dir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "inkfoil-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            LaunchOptions replayOptions;
+            try
+            {
+                replayOptions = ReplayPlayer.Options(options, file, dir);
+            }
+            catch (LaunchOptionsException e)
+            {
+                return BadOptions($"the replay's options cannot be used: {e.Message}");
+            }
+            return Run(replayOptions, new ReplayPlayer(file));
+        }
+        finally
+        {
+            if (ownFolder)
+            {
+                try { Directory.Delete(dir, true); }
+                catch (IOException) { }
+                catch (UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int Run(LaunchOptions options, ReplayPlayer? replay)
+    {
         InkfoilGame game;
         try
         {
-            game = new InkfoilGame(options);
+            game = new InkfoilGame(options) { Replay = replay };
         }
         catch (LaunchOptionsException e)
         {
@@ -50,8 +99,26 @@ internal static class Program
             return ExitContentError;
         }
 
-        if (options.Headless) return game.RunHeadless();
-        return RunWindowed(game, options);
+        FrameLog? frameLog;
+        try
+        {
+            frameLog = options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        }
+        catch (LaunchOptionsException e)
+        {
+            return BadOptions(e.Message);
+        }
+        using (frameLog)
+        {
+            if (options.Headless) return game.RunHeadless(frameLog);
+            int code = RunWindowed(game, options, frameLog);
+            if (code == 0 && game.ReplayVerdict(game.Host.FramesRun) is { } diverged)
+            {
+                Console.Error.WriteLine("inkfoil: " + diverged);
+                return 1;
+            }
+            return code;
+        }
     }
 
     private static int BadOptions(string message)
@@ -60,11 +127,14 @@ internal static class Program
         return ExitBadOptions;
     }
 
-    private static int RunWindowed(InkfoilGame game, LaunchOptions options)
+    private static int RunWindowed(InkfoilGame game, LaunchOptions options, FrameLog? frameLog)
     {
-        game.UseWindowedSplash();
+        // A recorded run keeps the headless timeline, so a recording plays the same in a window or without one.
+        if (options.Replay == null && options.Record == null) game.UseWindowedSplash();
         var window = new RaylibWindow(new WindowOptions
         {
+            FrameLog = frameLog,
+            Interactive = InkfoilGame.MenuIsInteractive,
             Width = options.WindowWidth,
             Height = options.WindowHeight,
             ScreenshotDir = options.ScreenshotDir,

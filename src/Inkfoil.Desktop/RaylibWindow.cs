@@ -8,9 +8,10 @@ using RColor = Raylib_cs.Color;
 namespace Inkfoil.Desktop;
 
 /// <summary>
-/// The desktop window: a resizable portrait window showing a letterboxed 1080 × 1920 picture. Each frame it
-/// feeds the engine's input, runs one engine frame (whose draw step renders the 3D world, the interface and
-/// the layer-5 world into the virtual target), shows the target and writes screenshots when asked.
+/// The desktop window: a resizable portrait window showing a letterboxed picture laid out on a 1080 × 1920
+/// reference. The picture is rendered at the letterbox's own pixel size (a small window rasterises a small
+/// picture). Each frame it feeds the engine's input, runs one engine frame (whose draw step renders the 3D
+/// world, the interface and the layer-5 world into the target), shows the target and writes screenshots.
 /// </summary>
 public sealed class RaylibWindow(WindowOptions o)
 {
@@ -19,6 +20,9 @@ public sealed class RaylibWindow(WindowOptions o)
 
     private readonly WindowOptions _o = o;
     private RenderTexture2D _target;
+    private int _targetW, _targetH;
+    private float _pixelScale = 1f;
+    private double _drawMs;
     private WorldRenderer? _world;
     private int _fps = -2;
     private readonly List<float> _workMs = new(4096);
@@ -66,8 +70,7 @@ public sealed class RaylibWindow(WindowOptions o)
         };
         Screen.width = VirtualWidth;
         Screen.height = VirtualHeight;
-        _target = LoadRenderTexture(VirtualWidth, VirtualHeight);
-        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        FitTarget();
         _world = new WorldRenderer();
         _world.Load();
         Ui?.Load();
@@ -79,12 +82,15 @@ public sealed class RaylibWindow(WindowOptions o)
         {
             afterFirstLoad?.Invoke();
             var sw = new Stopwatch();
+            bool interactive = _o.Interactive == null;
             while (!WindowShouldClose() && !Application.QuitRequested && (_o.Frames <= 0 || FrameCount < _o.Frames))
             {
                 sw.Restart();
                 ApplyFrameRate();
                 HandleWindowKeys();
                 TrackWindow();
+                FitTarget();
+                _drawMs = 0;
                 if (_crash == null)
                 {
                     if (!Application.isPausedInBackground) FeedInput();
@@ -92,16 +98,29 @@ public sealed class RaylibWindow(WindowOptions o)
                 }
                 else DrawCrash();
                 Audio?.Update();
+                double runMs = sw.Elapsed.TotalMilliseconds;
+                long blit0 = Stopwatch.GetTimestamp();
                 BeginDrawing();
                 ClearBackground(new RColor(12, 12, 16, 255));
                 var (dest, _) = Letterbox();
-                DrawTexturePro(_target.Texture, new Rectangle(0, 0, VirtualWidth, -VirtualHeight), dest, Vector2.Zero, 0f, RColor.White);
+                DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), dest, Vector2.Zero, 0f, RColor.White);
                 if (Application.isPausedInBackground) DrawPausedMark(dest);
                 FrameCount++;
                 if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0 && FrameCount % _o.ScreenshotEvery == 0)
                     SaveScreenshot(Path.Combine(_o.ScreenshotDir, $"frame_{FrameCount:D6}.png"));
+                double blitMs = Stopwatch.GetElapsedTime(blit0).TotalMilliseconds;
                 _workMs.Add((float)sw.Elapsed.TotalMilliseconds);
+                long present0 = Stopwatch.GetTimestamp();
                 EndDrawing();
+                double presentMs = Stopwatch.GetElapsedTime(present0).TotalMilliseconds;
+                _o.FrameLog?.Frame(FrameCount, runMs - _drawMs, _drawMs + blitMs, presentMs);
+                if (!interactive && _o.Interactive!())
+                {
+                    interactive = true;
+                    double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    _o.FrameLog?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                        $"first_interactive_frame={FrameCount} startup_ms={startup:F0}"));
+                }
             }
         }
         finally
@@ -113,7 +132,8 @@ public sealed class RaylibWindow(WindowOptions o)
             Audio?.Shutdown();
             Ui?.Unload();
             _world.Dispose();
-            UnloadRenderTexture(_target);
+            if (_targetW > 0) UnloadRenderTexture(_target);
+            _targetW = _targetH = 0;
             CloseWindow();
         }
         return 0;
@@ -262,8 +282,25 @@ public sealed class RaylibWindow(WindowOptions o)
     private void DrawCrash()
     {
         BeginTextureMode(_target);
+        BeginMode2D(new Camera2D { Zoom = _pixelScale });
         _crash!.Draw(VirtualWidth, VirtualHeight);
+        EndMode2D();
         EndTextureMode();
+    }
+
+    /// <summary>Keeps the render target the size of the letterboxed picture in window pixels.</summary>
+    private void FitTarget()
+    {
+        var (dest, scale) = Letterbox();
+        int w = Math.Max(9, (int)MathF.Round(dest.Width)), h = Math.Max(16, (int)MathF.Round(dest.Height));
+        if (w == _targetW && h == _targetH) return;
+        if (_targetW > 0) UnloadRenderTexture(_target);
+        _target = LoadRenderTexture(w, h);
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _targetW = w;
+        _targetH = h;
+        _pixelScale = w / (float)VirtualWidth;
+        if (Ui != null) Ui.PixelScale = _pixelScale;
     }
 
     // Only web links leave the game; anything else (files, commands) is refused.
@@ -370,11 +407,15 @@ public sealed class RaylibWindow(WindowOptions o)
     private void DrawFrame()
     {
         if (_world == null) return;
+        long t0 = Stopwatch.GetTimestamp();
         BeginTextureMode(_target);
         var cam = Camera.main;
-        WorldRenderer.DrawBackground(cam, VirtualWidth, VirtualHeight);
+        WorldRenderer.DrawBackground(cam, _targetW, _targetH);
         if (cam != null) _world.DrawPass(cam, overlay: false);
+        // The interface is laid out on the reference screen and drawn scaled to the target.
+        BeginMode2D(new Camera2D { Zoom = _pixelScale });
         Ui?.Draw();
+        EndMode2D();
         var overlayCam = OverlayCamera();
         if (overlayCam != null && HasOverlayContent())
         {
@@ -386,6 +427,7 @@ public sealed class RaylibWindow(WindowOptions o)
             _world.DrawPass(overlayCam, overlay: true);
         }
         EndTextureMode();
+        _drawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     private static Camera? OverlayCamera()
@@ -403,11 +445,12 @@ public sealed class RaylibWindow(WindowOptions o)
         return false;
     }
 
-    /// <summary>Writes the virtual picture (1080 × 1920) as a PNG.</summary>
+    /// <summary>Writes the picture as a PNG at the 1080 × 1920 reference size, whatever the window's size.</summary>
     public void SaveScreenshot(string path)
     {
         var img = LoadImageFromTexture(_target.Texture);
         ImageFlipVertical(ref img);
+        if (img.Width != VirtualWidth || img.Height != VirtualHeight) ImageResize(ref img, VirtualWidth, VirtualHeight);
         // Blending leaves partial alpha in the target; the picture on screen is opaque.
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
         ExportImage(img, path);

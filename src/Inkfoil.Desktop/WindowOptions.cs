@@ -17,12 +17,21 @@ public sealed class WindowOptions
     public int ScreenshotEvery { get; set; }
     /// <summary>Stop after this many frames; 0 runs until the window closes or the game quits.</summary>
     public int Frames { get; set; }
+    /// <summary>Per-frame timings go here (null for none).</summary>
+    public Inkfoil.Game.FrameLog? FrameLog { get; set; }
+    /// <summary>True once the player can use the menu: start-up is timed to the first such frame.</summary>
+    public Func<bool>? Interactive { get; set; }
 }
 
-/// <summary>Draws the interface. Called inside the 1080 × 1920 virtual target after the 3D world, before layer 5.</summary>
+/// <summary>
+/// Draws the interface. Called inside the window-sized target after the 3D world, before layer 5, with the
+/// 1080 × 1920 reference coordinates scaled by <see cref="PixelScale"/>.
+/// </summary>
 public interface IUiRenderer
 {
     void Load();
     void Draw();
     void Unload();
+    /// <summary>Target pixels per reference pixel (clip rectangles are in target pixels).</summary>
+    float PixelScale { get; set; }
 }

@@ -19,6 +19,8 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     public bool HasChineseFont => _font.HasCjk;
 
+    public float PixelScale { get; set; } = 1f;
+
     public void Load()
     {
         _font.Load();
@@ -62,8 +64,10 @@ public sealed class RaylibUiRenderer : IUiRenderer
         _clip = clip;
         if (clip < 0) return;
         var r = clips[clip];
-        int x0 = (int)MathF.Floor(r.xMin), x1 = (int)MathF.Ceiling(r.xMax);
-        int yTop = (int)MathF.Floor(_height - r.yMax), yBottom = (int)MathF.Ceiling(_height - r.yMin);
+        // Scissors cut in target pixels, not in the scaled reference space the rest is drawn in.
+        float k = PixelScale;
+        int x0 = (int)MathF.Floor(r.xMin * k), x1 = (int)MathF.Ceiling(r.xMax * k);
+        int yTop = (int)MathF.Floor((_height - r.yMax) * k), yBottom = (int)MathF.Ceiling((_height - r.yMin) * k);
         BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
     }
 

@@ -13,6 +13,15 @@ public sealed class EngineHost
     /// <summary>Called between the late step and the end-of-frame routines (the backend draws here).</summary>
     public Action? Draw { get; set; }
 
+    /// <summary>Replaces each frame's real delta before it is used (a replay plays the recorded ones).</summary>
+    public Func<float, float>? FrameDelta { get; set; }
+
+    /// <summary>Frames run (not counting frames held while the window is in the background).</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>Raised once input and time are latched for a frame, with the frame's delta (a recorder keeps both).</summary>
+    public Action<float>? FrameBegun { get; set; }
+
     /// <summary>Number of physics steps run by the last frame.</summary>
     public int LastFixedSteps { get; private set; }
 
@@ -56,8 +65,11 @@ public sealed class EngineHost
             Draw?.Invoke();
             return;
         }
+        if (FrameDelta != null) realDelta = FrameDelta(realDelta);
+        FramesRun++;
         Input.BeginFrame();
         Time.BeginFrame(realDelta);
+        FrameBegun?.Invoke(realDelta);
         SceneManager.Tick();
         World.RunPendingStarts();
 

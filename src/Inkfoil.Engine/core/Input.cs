@@ -108,10 +108,52 @@ public static class Input
         inputString = s_nextChars.ToString();
         s_nextChars.Clear();
         s_stick = s_nextStick;
+        if (Playback is { } source && source(s_frame)) Apply(s_frame);
+    }
+
+    private static readonly InputFrame s_frame = new();
+
+    /// <summary>
+    /// While set, each frame's state comes from here (a replay) instead of what the devices fed: the source
+    /// fills the frame it is handed and returns true, or returns false to leave the fed state alone.
+    /// </summary>
+    public static Func<InputFrame, bool>? Playback { get; set; }
+
+    /// <summary>Copies this frame's latched state (what a recorder keeps).</summary>
+    public static void Capture(InputFrame into)
+    {
+        into.Position = s_position;
+        into.Down = s_down;
+        into.Up = s_up;
+        into.Held = s_held;
+        into.Stick = s_stick;
+        into.KeysDown.Clear();
+        foreach (var k in s_keysDown) into.KeysDown.Add(k);
+        into.KeysDown.Sort();
+        into.KeysHeld.Clear();
+        foreach (var k in s_keysHeld) into.KeysHeld.Add(k);
+        into.KeysHeld.Sort();
+        into.Chars = inputString;
+    }
+
+    private static void Apply(InputFrame f)
+    {
+        s_position = s_nextPosition = f.Position;
+        s_down = f.Down;
+        s_up = f.Up;
+        s_held = s_nextHeld = f.Held;
+        s_nextDown = s_nextUp = false;
+        s_stick = s_nextStick = f.Stick;
+        s_keysDown.Clear();
+        foreach (var k in f.KeysDown) s_keysDown.Add(k);
+        s_keysHeld.Clear();
+        foreach (var k in f.KeysHeld) s_keysHeld.Add(k);
+        inputString = f.Chars;
     }
 
     internal static void Reset()
     {
+        Playback = null;
         IgnoreDevicePointer = false;
         s_held = s_down = s_up = s_nextHeld = s_nextDown = s_nextUp = false;
         s_position = s_nextPosition = Vector2.Zero;
@@ -126,6 +168,28 @@ public static class Input
 }
 
 /// <summary>Size of the drawing surface in pixels (the reference 1080 × 1920 unless a host says otherwise).</summary>
+/// <summary>One frame of the pointer, stick, keys and typed characters, as the game sees it.</summary>
+public sealed class InputFrame
+{
+    public Vector2 Position;
+    public bool Down, Up, Held;
+    public Vector2 Stick;
+    public readonly List<KeyCode> KeysDown = new(4);
+    public readonly List<KeyCode> KeysHeld = new(4);
+    public string Chars = "";
+
+    public bool SameAs(InputFrame o) =>
+        Position == o.Position && Down == o.Down && Up == o.Up && Held == o.Held && Stick == o.Stick && Chars == o.Chars
+        && KeysDown.SequenceEqual(o.KeysDown) && KeysHeld.SequenceEqual(o.KeysHeld);
+
+    public void CopyFrom(InputFrame o)
+    {
+        Position = o.Position; Down = o.Down; Up = o.Up; Held = o.Held; Stick = o.Stick; Chars = o.Chars;
+        KeysDown.Clear(); KeysDown.AddRange(o.KeysDown);
+        KeysHeld.Clear(); KeysHeld.AddRange(o.KeysHeld);
+    }
+}
+
 public static class Screen
 {
     public static int width { get; set; } = 1080;

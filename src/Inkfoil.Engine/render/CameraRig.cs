@@ -268,7 +268,18 @@ public static class CameraImpulses
     internal static void Reset() => s_events.Clear();
 
     /// <summary>Drops finished shakes.</summary>
-    internal static void Prune(float now) => s_events.RemoveAll(e => now - e.startTime > e.duration);
+    internal static void Prune(float now)
+    {
+        // Walked by hand: a filter closing over the time would be a new object every frame.
+        int kept = 0;
+        for (int i = 0; i < s_events.Count; i++)
+        {
+            var e = s_events[i];
+            if (now - e.startTime > e.duration) continue;
+            s_events[kept++] = e;
+        }
+        if (kept < s_events.Count) s_events.RemoveRange(kept, s_events.Count - kept);
+    }
 
     /// <summary>Sum of every shake's displacement at a time (each axis follows its own smooth noise).</summary>
     public static Vector3 Displacement(float now)

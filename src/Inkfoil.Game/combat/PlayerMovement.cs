@@ -63,21 +63,24 @@ internal static class LegStepper
     public const float Strength = 5f;
     public const float Interval = 0.25f;
 
+    // One shared wait: it holds only its length, and a fresh one every quarter second per fighter adds up.
+    private static readonly WaitForSeconds s_interval = new(Interval);
+
     public static IEnumerator<object?> Run(Component owner, Func<bool> isMoving, Func<Rigidbody[]> legs)
     {
-        yield return new WaitForSeconds(Interval);
+        yield return s_interval;
         while (true)
         {
             // Step A waits for motion; step B always follows it.
-            while (!isMoving()) yield return new WaitForSeconds(Interval);
+            while (!isMoving()) yield return s_interval;
             var right = owner.transform.right;
             var forward = owner.transform.forward;
             Kick(legs(), -right * Strength + forward * Strength, right * Strength - forward * Strength);
-            yield return new WaitForSeconds(Interval);
+            yield return s_interval;
             right = owner.transform.right;
             forward = owner.transform.forward;
             Kick(legs(), right * Strength + forward * Strength, -right * Strength - forward * Strength);
-            yield return new WaitForSeconds(Interval);
+            yield return s_interval;
         }
     }
 

@@ -47,7 +47,7 @@ public sealed partial class GameManager
     public void WinPvpDuel()
     {
         var save = SaveMgr.SaveData;
-        Analytics.LogEvent("duel_complete", "attack", OpponentAttackName());
+        Analytics.DuelComplete(OpponentAttackName());
         if (Confetti != null)
         {
             Confetti.SetActive(true);

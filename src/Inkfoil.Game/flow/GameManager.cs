@@ -438,7 +438,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         if (PvpMode)
         {
             DuelMgr.Instance.UpdateLastDuelTime();
-            Analytics.LogEvent("duel_failed", "attack", OpponentAttackName());
+            Analytics.DuelFailed(OpponentAttackName());
         }
         else
         {

@@ -28,6 +28,8 @@ public sealed class InkfoilGame
         Seed = options.Seed ?? System.Random.Shared.Next();
         Rng.InitState(Seed);
         Application.version = ErrorLog.Version;
+        // Before anything can write them: the recording keeps the save and settings the run starts from.
+        if (options.Record != null) Recorder = new ReplayRecorder(options.Record, options, Seed);
         Application.installMode = ErrorLog.InstallMode(AppContext.BaseDirectory);
         ErrorLog.Open(Seed, () => VessikManager.Sdk.ChannelName);
         DebugMenu.Available = options.Debug || DebugMenu.IsDebugBuild;
@@ -117,14 +119,36 @@ public sealed class InkfoilGame
         SceneManager.sceneLoaded += Restore;
     }
 
+    /// <summary>The recording this run writes (--record), if any.</summary>
+    public ReplayRecorder? Recorder { get; }
+
+    /// <summary>The recording this run plays back (--replay), if any; set before <see cref="Start"/>.</summary>
+    public ReplayPlayer? Replay { get; set; }
+
+    private IDisposable? _replayClock;
+
     /// <summary>Loads the first scene.</summary>
     public void Start()
     {
+        Recorder?.Attach(Host);
+        if (Replay != null) _replayClock ??= Replay.Attach(Host);
         Host.Start(FirstScene);
     }
 
+    /// <summary>
+    /// After a replay: null when the run reached the recorded state (or stopped early on purpose), else the
+    /// one line that says how it differs.
+    /// </summary>
+    public string? ReplayVerdict(int framesRun)
+    {
+        if (Replay == null || framesRun < Replay.Frames) return null;
+        string now = StateHash.Compute();
+        return now == Replay.File.StateHash ? null
+            : $"replay diverged: the recording reached state_hash {Replay.File.StateHash} at frame {Replay.Frames}, this run reached {now}";
+    }
+
     /// <summary>Runs fixed 1/60 s frames as fast as possible until the frame limit or a quit request.</summary>
-    public int RunHeadless()
+    public int RunHeadless(FrameLog? frameLog = null)
     {
         int frames = 0;
         try
@@ -133,7 +157,9 @@ public sealed class InkfoilGame
             for (; Options.Frames <= 0 || frames < Options.Frames; frames++)
             {
                 if (Application.QuitRequested) break;
+                long t0 = frameLog != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Host.RunFrame(1f / 60f);
+                frameLog?.Frame(frames + 1, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds, 0, 0);
             }
         }
         catch (Exception e)
@@ -144,8 +170,18 @@ public sealed class InkfoilGame
         }
         Close();
         Console.WriteLine(StateHash.Line(frames));
+        if (ReplayVerdict(frames) is { } diverged)
+        {
+            Console.Error.WriteLine("inkfoil: " + diverged);
+            return 1;
+        }
         return 0;
     }
+
+    /// <summary>The menu is up and takes taps (start-up is timed to the first such frame).</summary>
+    public static bool MenuIsInteractive() =>
+        SceneManager.GetActiveScene().name == GameScene.Name && GameStateMgr.Instance != null
+        && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState && !GameStateMgr.Instance.InTransition;
 
     /// <summary>Raised once as the game closes, before the record and settings are written.</summary>
     public event Action? Closing;
@@ -163,5 +199,11 @@ public sealed class InkfoilGame
         Closing?.Invoke();
         SaveMgr.Save();
         PlayerPrefs.Save();
+        if (Recorder != null)
+        {
+            Recorder.Finish(StateHash.Compute());
+            Recorder.Dispose();
+        }
+        _replayClock?.Dispose();
     }
 }

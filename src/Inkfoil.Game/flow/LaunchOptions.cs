@@ -37,11 +37,18 @@ public sealed class LaunchOptions
     public bool Debug { get; init; }
     /// <summary>Language for this run (zh or en); null keeps the player's choice from settings.json.</summary>
     public GameLanguage? Lang { get; init; }
+    /// <summary>One line per frame (frame, update, draw and present milliseconds) is written here.</summary>
+    public string? FrameLog { get; init; }
+    /// <summary>The run's seed, options and every frame's input are recorded to this file.</summary>
+    public string? Record { get; init; }
+    /// <summary>A recorded run to play back in place of the devices (and the demo player).</summary>
+    public string? Replay { get; init; }
 
     public const string Usage =
         "usage: Inkfoil [--data-dir DIR] [--seed N] [--headless] [--frames N] [--autoplay]\n" +
         "               [--screenshot-dir DIR] [--screenshot-every N] [--channel NAME]\n" +
-        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--debug] [--help]";
+        "               [--ads always|never|random] [--window WxH] [--scene NAME] [--lang zh|en] [--debug]\n" +
+        "               [--frame-log FILE] [--record FILE | --replay FILE] [--help]";
 
     /// <summary>Parses the arguments; throws <see cref="LaunchOptionsException"/> with a one-line message.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -53,6 +60,7 @@ public sealed class LaunchOptions
         var ads = AdsMode.Always;
         GameLanguage? lang = null;
         bool windowGiven = false;
+        string? frameLog = null, record = null, replay = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -98,6 +106,9 @@ public sealed class LaunchOptions
                 case "--window": (width, height) = ParseWindow(Value()); windowGiven = true; break;
                 case "--scene": scene = Value(); break;
                 case "--debug": NoValue(); debug = true; break;
+                case "--frame-log": frameLog = Value(); break;
+                case "--record": record = Value(); break;
+                case "--replay": replay = Value(); break;
                 case "--lang": lang = ParseLang(Value()); break;
                 case "--help" or "-h": NoValue(); help = true; break;
                 default:
@@ -107,13 +118,14 @@ public sealed class LaunchOptions
 
         if (every > 0 && screenshotDir == null) throw new LaunchOptionsException("--screenshot-every needs --screenshot-dir");
         if (screenshotDir != null && headless) throw new LaunchOptionsException("--screenshot-dir needs a window; drop --headless");
+        if (record != null && replay != null) throw new LaunchOptionsException("--record and --replay cannot be used together");
 
         return new LaunchOptions
         {
             DataDir = dataDir, Seed = seed, Headless = headless, Frames = frames, Autoplay = autoplay,
             ScreenshotDir = screenshotDir, ScreenshotEvery = screenshotDir != null && every == 0 ? 60 : every,
             Channel = channel, Ads = ads, WindowWidth = width, WindowHeight = height, Scene = scene, ShowHelp = help, Debug = debug,
-            Lang = lang, WindowGiven = windowGiven,
+            Lang = lang, WindowGiven = windowGiven, FrameLog = frameLog, Record = record, Replay = replay,
         };
     }
 

@@ -109,7 +109,7 @@ public sealed class MissionController : Singleton<MissionController>
         if (GameManager.Exists) GameManager.Instance.CollectCurrency(slot.Reward);
         else SaveMgr.SaveData.Currency = (int)Math.Clamp((long)SaveMgr.SaveData.Currency + slot.Reward, 0, int.MaxValue);
         SaveMgr.Save();
-        Analytics.LogEvent("claimed_mission_reward", "mission", RecordOf(slot)!.missionRules);
+        Analytics.ClaimedMissionReward(RecordOf(slot)!.missionRules);
         OnMissionsChanged?.Invoke();
         return true;
     }

@@ -53,7 +53,7 @@ public sealed class TicketRefreshController : MonoBehaviour
         if (save.Tickets < MaxTickets && save.CurrentLevel > ABConfigMgr.ABData.duelPanelLevel)
         {
             save.Tickets = Math.Min(MaxTickets, Math.Max(0, save.Tickets) + 1);
-            Analytics.LogEvent("ticket_earned", "count", save.Tickets);
+            Analytics.TicketEarned(save.Tickets);
             SaveMgr.Save();
         }
         MissionTimeExpire = StoredDeadline.Restart(TimeStamp.TICKETEXPIRE, Clock.UtcNow, Period);

@@ -112,6 +112,11 @@ public class LanguageTests
     }
 }
 
+internal static class LayoutExtensions
+{
+    public static TextLayout Also(this TextLayout l, Action<TextLayout> a) { a(l); return l; }
+}
+
 /// <summary>The real game played in English: every text it puts up, built ones included, has its English.</summary>
 public class EnglishPlayTests
 {
@@ -122,11 +127,23 @@ public class EnglishPlayTests
         h.Game.Start();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var chinese = new SortedSet<string>(StringComparer.Ordinal);
+        var spilling = new SortedSet<string>(StringComparer.Ordinal);
         void Look()
         {
             foreach (var t in EngineObject.FindObjectsOfType<Text>())
             {
                 if (!t.enabled || !t.translate || !seen.Add(t.text)) continue;
+                // English may run longer than the Chinese the box was made for; it must still fit (shrunk if need be).
+                var r = t.rectTransform.rect;
+                if (t.text.Length > 0 && t.displayText != t.text && r.width > 1f)
+                {
+                    var zh = new TextLayout().Also(l => l.Update(t.text, t.fontSize, t.fontStyle == FontStyle.Bold, r.width,
+                        t.horizontalOverflow == HorizontalWrapMode.Wrap, t.supportRichText, t.lineSpacing, t.color, TextMetrics.Current));
+                    var en = t.GetLayout();
+                    bool wide = en.Width > MathF.Max(r.width, zh.Width) + 1f;
+                    bool tall = r.height > 1f && en.Height > MathF.Max(r.height, zh.Height) + 1f;
+                    if (wide || tall) spilling.Add($"{t.displayText} ({en.Width:0}x{en.Height:0} in {r.width:0}x{r.height:0})");
+                }
                 // Kept in Chinese on purpose (the language choice names itself).
                 if (GameContent.Current.English.HasKey(t.text) && GameContent.Current.English.Translate(t.text) == t.text) continue;
                 if (StringTable.HasChinese(t.displayText)) chinese.Add(t.text.Replace("\n", "\\n", StringComparison.Ordinal));
@@ -159,6 +176,7 @@ public class EnglishPlayTests
         Assert.True(sawSettings, "never reached the menu");
         Assert.True(seen.Count > 20, $"only {seen.Count} texts were seen");
         Assert.True(chinese.Count == 0, "shown in Chinese with --lang en:\n  " + string.Join("\n  ", chinese));
+        Assert.True(spilling.Count == 0, "English wider than its box:\n  " + string.Join("\n  ", spilling));
         Assert.True(sawEnd, "the run never reached the win or lose panel");
     }
 }

@@ -126,6 +126,31 @@ public sealed class DuelTests : IDisposable
     }
 
     [Fact]
+    public void APopupThatOpensAFewFramesLate_StillHoldsTheRun()
+    {
+        using var h = Boot(RunSave(6), MissionsDueIn(TimeSpan.FromHours(5)));
+        // Replace the popup's own subscription with one that opens it five frames after the offer.
+        var field = typeof(GameManager).GetField(nameof(GameManager.OnOfferDuel), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!;
+        field.SetValue(Gm, null);
+        Gm.OnOfferDuel += () => Gm.StartCoroutine(OpenLater());
+        static IEnumerator<object?> OpenLater()
+        {
+            for (int i = 0; i < 5; i++) yield return null;
+            UIPanelPvPPopup.Open();
+        }
+
+        StartFight(h);
+        ClearSectionAndArrive(h);
+        h.RunUntil(() => UIPanelPvPPopup.IsOpen, 60, "the late popup");
+        h.RunSeconds(1f);
+        Assert.True(UIPanelPvPPopup.IsOpen);
+        Assert.False(Gm.PlayerController!.enabled);
+        UIPanelPvPPopup.Close();
+        h.RunSeconds(0.5f);
+        Assert.True(Gm.PlayerController.enabled);
+    }
+
+    [Fact]
     public void WithNoVideoReady_TheOpenGateIsSpentAndNoOfferIsMade()
     {
         using var h = Boot(RunSave(6), null, "--ads", "never");
@@ -181,12 +206,13 @@ public sealed class DuelTests : IDisposable
         Assert.Equal(2, SaveMgr.SaveData.Tickets);
         Assert.Equal(1, SaveMgr.SaveData.DuelWins);
         Assert.Equal(2, SavedRecord(first).GetProperty("Tickets").GetInt32());
-        Assert.Single(Analytics.Named("duel_complete"));
-
         first.RunUntil(() => UIPanelWin.IsOpen, 200, "the win panel");
         Assert.Equal("决斗胜利!", UIPanelWin.Instance!.LevelCompleteText!.text);
         Assert.False(GameManager.PvpMode);
-        Assert.Single(Analytics.Named("duel_won"));
+        var won = Assert.Single(Analytics.Named("duel_won"));
+        Assert.Empty(won.Params);
+        var complete = Assert.Single(Analytics.Named("duel_complete"));
+        Assert.True(complete.Params.ContainsKey("attack") && complete.Params.ContainsKey("level"));
 
         // Back to the chapter at the saved section.
         first.RunUntil(() => UIPanelWin.Instance!.TimelineDone, 900, "the win timeline");
@@ -232,7 +258,8 @@ public sealed class DuelTests : IDisposable
         h.RunUntil(() => UIPanelLose.IsOpen, 200, "the lose panel");
         h.RunSeconds(1.2f);
         UIPanelLose.Instance!.RestartButton!.onClick.Invoke();
-        Assert.Single(Analytics.Named("duel_rematch_rejected"));
+        var rejected = Assert.Single(Analytics.Named("duel_rematch_rejected"));
+        Assert.Empty(rejected.Params);
         h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState
                          && !SceneLoader.Instance.DidStartLevelLoad, 300, "the chapter scene");
         Assert.False(GameManager.PvpMode);

@@ -76,6 +76,43 @@ public sealed class ShopScenarioTests : IDisposable
     }
 
     [Fact]
+    public void AfterASectionIsCleared_TheMenuComesBackWithTheModeButtons_UntilTheNextSectionStarts()
+    {
+        var save = new SaveData { LaunchCount = 3, Attempts = 1, TotalLevel = 5, Currency = 100 };
+        using var h = new GameHarness(seed: 5, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName, SaveJson.Write(save)), extraArgs: new[] { "--ads", "never" });
+        h.Game.Start();
+        h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState
+                         && !GameStateMgr.Instance.InTransition, 240, "the menu state");
+        GameStateMgr.Instance.SetState(GameStateMgr.GameState);
+        h.RunFrames(3);
+        var gm = GameManager.Instance;
+        Assert.False(UIPanelMenu.IsOpen);
+        gm.SpawnedEnemies[0].TakeDamage(1000);
+        h.RunUntil(() => gm.CurrentSection == 1 && !gm.InTransition && LineDraw.Instance.Active, 20 * 60, "the run to reach the next stage");
+        h.RunFrames(2);
+
+        var menu = UIPanelMenu.Instance!;
+        Assert.True(UIPanelMenu.IsOpen);
+        Assert.True(menu.WeaponsButton!.gameObject.activeInHierarchy);
+        Assert.False(menu.StartText!.activeSelf);
+        Assert.False(menu.UpgradePanel!.activeSelf);
+        Assert.Same(GameStateMgr.GameState, GameStateMgr.Instance.CurrentState);
+
+        // Customising between sections leaves the menu as it was: buttons only, and the fight's HUD back.
+        Assert.True(UIPanelGame.IsOpen);
+        TapOn(h, menu.WeaponsButton);
+        Assert.False(UIPanelGame.IsOpen);
+        TapOn(h, UIPanelCustomize.Instance!.CloseButton!);
+        Assert.True(UIPanelGame.IsOpen);
+        Assert.True(UIPanelMenu.IsOpen);
+        Assert.False(menu.StartText.activeSelf);
+        Assert.False(menu.UpgradePanel.activeSelf);
+
+        gm.StartSection();
+        Assert.False(UIPanelMenu.IsOpen);
+    }
+
+    [Fact]
     public void TheDemo_TakesAFreeWeaponOffer_ButPaysForNone()
     {
         var save = new SaveData { LaunchCount = 3, Attempts = 1, TotalLevel = 5, Currency = 6000, UnlockProgress = 0.5f, WeaponOffers = 1 };

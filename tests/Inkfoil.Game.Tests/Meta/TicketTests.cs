@@ -153,7 +153,7 @@ public sealed class TicketTests : IDisposable
         Assert.Equal(1, SaveMgr.SaveData.PlayerMissionData[0].Progress);
         Assert.True(GameManager.PvpChallenge);
         Assert.Equal(name, GameManager.PvpName);
-        Assert.Single(Analytics.Named("duel_challenge_ticket"));
+        Assert.Empty(Assert.Single(Analytics.Named("duel_challenge_ticket")).Params);
         h.RunUntil(() => GameHarness.InGameScene && GameManager.PvpMode && GameStateMgr.Exists && UIPanelMenu.Instance!.CountingDown, 300, "the duel countdown");
     }
 

@@ -57,9 +57,9 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         p.TimerText = UiKit.Label(tickets, "TimerText", "", 28f, UiStyle.InkSoft, UiKit.Center, new Vector2(0f, -68f), new Vector2(206f, 50f), bold: true);
         p.TimerText.resizeTextForBestFit = true;
 
-        UiKit.Label(card, "Hint", "挑选一位对手，花费 1 张门票", 40f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -505f), new Vector2(860f, 60f));
+        UiKit.Label(card, "Hint", "挑选一位对手，花费 1 张门票", 40f, UiStyle.InkSoft, new Vector2(0.5f, 1f), new Vector2(0f, -500f), new Vector2(860f, 56f));
         var rows = new DuelChallengeButton[OpponentCount];
-        for (int i = 0; i < rows.Length; i++) rows[i] = DuelChallengeButton.Build(card, i, new Vector2(0f, 130f - i * 215f));
+        for (int i = 0; i < rows.Length; i++) rows[i] = DuelChallengeButton.Build(card, i, new Vector2(0f, 70f - i * 205f));
         p.ChallengeButtons = rows;
         p.NoTicketsText = UiKit.Label(card, "NoTicketsText", "门票用完了，等待刷新", 38f, UiStyle.AccentDark, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(860f, 60f), bold: true);
 
@@ -191,7 +191,7 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         if (clean == save.Name) return;
         save.Name = clean;
         SaveMgr.Save();
-        Analytics.LogEvent("changed_name");
+        Analytics.ChangedName();
     }
 
     public void ChallengeEnemy(DuelChallengeButton button)
@@ -204,7 +204,7 @@ public sealed class UIPanelDuels : UIPanel<UIPanelDuels>
         var gm = GameManager.Instance;
         gm.SetupRandomPvpEnemy(button.MyName);
         GameManager.PvpChallenge = true;
-        Analytics.LogEvent("duel_challenge_ticket");
+        Analytics.DuelChallengeTicket();
         gm.ChallengeDuel();
     }
 }

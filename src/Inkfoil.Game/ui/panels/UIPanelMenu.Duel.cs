@@ -18,7 +18,8 @@ public sealed partial class UIPanelMenu
     static partial void BuildDuelParts(UIPanelMenu menu)
     {
         var p = menu;
-        var vs = UiKit.At(p, "VsPanel", UiKit.Center, new Vector2(0f, 380f), new Vector2(1000f, 260f));
+        // Above the fighters, below the coin count: the crowd is what it covers.
+        var vs = UiKit.At(p, "VsPanel", UiKit.Center, new Vector2(0f, 660f), new Vector2(1000f, 260f));
         p.PlayerNameText = NamePlate(vs, "Player", new Vector2(-290f, 0f), UiStyle.Sky, out _);
         p.OpponentNameText = NamePlate(vs, "Opponent", new Vector2(290f, 0f), UiStyle.Accent, out _);
         var badge = UiKit.At(vs, "Vs", UiKit.Center, Vector2.Zero, new Vector2(190f, 190f));
@@ -28,8 +29,8 @@ public sealed partial class UIPanelMenu
         UiKit.Label(badge, "Label", "VS", 84f, UiStyle.Ink, UiKit.Center, Vector2.Zero, new Vector2(180f, 160f), bold: true);
         p.VsPanel = vs.gameObject;
 
-        var count = UiKit.At(p, "Countdown", UiKit.Center, new Vector2(0f, 40f), new Vector2(760f, 320f));
-        p.CountdownText = UiKit.Label(count, "CountdownText", "3", 260f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(760f, 320f), bold: true);
+        var count = UiKit.At(p, "Countdown", UiKit.Center, new Vector2(0f, -140f), new Vector2(760f, 340f));
+        p.CountdownText = UiKit.Label(count, "CountdownText", "3", 300f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(760f, 320f), bold: true);
         p.CountdownText.outlineColor = UiStyle.Ink;
         p.CountdownText.outlineWidth = 10f;
         count.gameObject.SetActive(true);
@@ -68,6 +69,8 @@ public sealed partial class UIPanelMenu
         if (OpponentNameText != null) OpponentNameText.text = GameManager.PvpName.ToUpperInvariant();
         VsPanel?.SetActive(true);
         HideForDuel();
+        // The chapter line means nothing in the arena and would sit under the numbers.
+        ChapterText?.transform.parent?.gameObject.SetActive(false);
 
         var text = CountdownText;
         if (text != null) text.gameObject.SetActive(true);

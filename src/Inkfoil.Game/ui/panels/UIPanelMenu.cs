@@ -159,11 +159,12 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         face.outlineWidth = 6f;
         UiKit.Label(bubble, "Text", "用金币升级，变得更强!", 56f, UiStyle.Ink, UiKit.Center, Vector2.Zero, new Vector2(820f, 130f), bold: true);
         // The hand points at the first upgrade's purchase button.
-        var hand = UiKit.At(root, "Hand", new Vector2(0.5f, 0f), new Vector2(-300f, BannerAreaTop + 70f), new Vector2(130f, 130f));
+        // Beside the price, so the finger points at the button without covering the number.
+        var hand = UiKit.At(root, "Hand", new Vector2(0.5f, 0f), new Vector2(-190f, BannerAreaTop + 30f), new Vector2(130f, 130f));
         var img = hand.gameObject.AddComponent<Image>();
         img.sprite = MenuIcons.Hand;
         img.raycastTarget = false;
-        hand.DOAnchorPosY(BannerAreaTop + 40f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(hand);
+        hand.DOAnchorPosY(BannerAreaTop + 5f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine).SetUpdate(true).SetTarget(hand);
         root.gameObject.SetActive(false);
         return root.gameObject;
     }

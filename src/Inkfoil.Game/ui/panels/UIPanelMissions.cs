@@ -15,16 +15,18 @@ public sealed class UIPanelMissions : UIPanel<UIPanelMissions>
     internal static UIPanelMissions Build(Transform uiRoot)
     {
         var p = UiKit.Panel<UIPanelMissions>(uiRoot, 41);
-        // Not a ray target: the menu state already ignores taps while this panel is open.
-        UiKit.Image(UiKit.Stretch(p, "Backdrop"), UiStyle.Backdrop, 0f, false);
+        // Not a ray target: the menu state already ignores taps while this panel is open. It stops short of the top
+        // bar so the coin count stays clear while a reward is counted in.
+        var backdrop = UiKit.Rect(p, "Backdrop", Vector2.Zero, Vector2.One, new Vector2(0f, -100f), new Vector2(0f, -200f));
+        UiKit.Image(backdrop, UiStyle.Backdrop, 0f, false);
         var card = UiKit.Card(p.transform, new Vector2(960f, 1360f), "每日任务", new Vector2(0f, 40f));
 
-        var timer = UiKit.At(card, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -205f), new Vector2(560f, 70f));
+        var timer = UiKit.At(card, "Timer", new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(560f, 64f));
         UiKit.Image(timer, UiStyle.PaperDark, 35f, false);
         p.TimerText = UiKit.Label(timer, "TimerText", "", 40f, UiStyle.InkSoft, UiKit.Center, Vector2.Zero, new Vector2(540f, 64f), bold: true);
 
         var rows = new MissionUI[3];
-        for (int i = 0; i < rows.Length; i++) rows[i] = MissionUI.Build(card, i, new Vector2(0f, 330f - i * 290f));
+        for (int i = 0; i < rows.Length; i++) rows[i] = MissionUI.Build(card, i, new Vector2(0f, 265f - i * 285f));
         p.MissionListItem = rows;
 
         p.RefreshButton = UiStyle.VideoButton(card, "RefreshButton", "换一批任务", new Vector2(0.5f, 0f), new Vector2(-215f, 120f), new Vector2(400f, 120f));

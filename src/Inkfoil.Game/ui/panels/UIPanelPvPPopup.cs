@@ -27,29 +27,29 @@ public sealed class UIPanelPvPPopup : UIPanel<UIPanelPvPPopup>
         UiKit.Label(card, "Message", "一位对手向你发起挑战！", 50f, UiStyle.Ink, new Vector2(0.5f, 1f), new Vector2(0f, -215f), new Vector2(800f, 80f), bold: true);
 
         // The stage the taunting figure stands on: a warm spotlight with a floor shadow.
-        var spot = UiKit.At(card, "FigureSpot", UiKit.Center, new Vector2(0f, 150f), new Vector2(520f, 560f));
+        var spot = UiKit.At(card, "FigureSpot", UiKit.Center, new Vector2(0f, 175f), new Vector2(520f, 540f));
         var glow = UiKit.At(spot, "Spotlight", UiKit.Center, new Vector2(0f, 20f), new Vector2(500f, 500f));
         UiKit.Image(glow, new Color(UiStyle.Gold.r, UiStyle.Gold.g, UiStyle.Gold.b, 0.28f), 250f, false);
         var floor = UiKit.At(spot, "Floor", new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(300f, 56f));
         UiKit.Image(floor, new Color(0f, 0f, 0f, 0.18f), 28f, false);
         p.FigureSpot = spot;
 
-        var plate = UiKit.At(card, "NamePlate", UiKit.Center, new Vector2(0f, -175f), new Vector2(560f, 96f));
+        var plate = UiKit.At(card, "NamePlate", UiKit.Center, new Vector2(0f, -150f), new Vector2(560f, 96f));
         var plateFace = UiKit.Image(plate, UiStyle.Ink, 48f, false);
         plateFace.outlineColor = UiStyle.Gold;
         plateFace.outlineWidth = 5f;
         p.EnemyNameText = UiKit.Label(plate, "EnemyNameText", "", 52f, UiStyle.Paper, UiKit.Center, Vector2.Zero, new Vector2(520f, 86f), bold: true);
         p.EnemyNameText.resizeTextForBestFit = true;
 
-        var prize = UiKit.At(card, "Prize", UiKit.Center, new Vector2(0f, -300f), new Vector2(560f, 120f));
+        var prize = UiKit.At(card, "Prize", UiKit.Center, new Vector2(0f, -272f), new Vector2(560f, 116f));
         UiKit.Image(prize, new Color(UiStyle.Gold.r, UiStyle.Gold.g, UiStyle.Gold.b, 0.22f), 40f, false);
         UiKit.Label(prize, "Caption", "奖励", 44f, UiStyle.InkSoft, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(140f, 80f), bold: true);
         var coin = UiKit.At(prize, "Coin", UiKit.Center, new Vector2(-40f, 0f), new Vector2(84f, 84f));
         coin.gameObject.AddComponent<Image>().sprite = UiIcons.Coin;
         p.RewardText = UiKit.Label(prize, "RewardText", "x250", 64f, UiStyle.Ink, new Vector2(0f, 0.5f), new Vector2(390f, 0f), new Vector2(230f, 96f), TextAnchor.MiddleLeft, bold: true);
 
-        p.AcceptButton = UiStyle.VideoButton(card, "AcceptButton", "接受挑战", new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 140f));
-        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 100f), new Vector2(320f, 110f), UiStyle.Paper, () => { }, 48f);
+        p.AcceptButton = UiStyle.VideoButton(card, "AcceptButton", "接受挑战", new Vector2(0.5f, 0f), new Vector2(0f, 236f), new Vector2(560f, 136f));
+        p.CloseButton = UiKit.Button(card, "CloseButton", "不了", new Vector2(0.5f, 0f), new Vector2(0f, 92f), new Vector2(320f, 110f), UiStyle.Paper, () => { }, 48f);
         UiStyle.StyleSecondary(p.CloseButton);
 
         p.Taunt = BuildTauntFigure(spot);
