@@ -1,12 +1,12 @@
 namespace Inkfoil.Game;
 
 /// <summary>
-/// Keeps the living fighters on the stage they fight on. The walls stop a body that touches them, but a
-/// numbed body (its collider briefly off after a hit) or a hard knock-back passes through or over them;
-/// a fighter beside the stage or under it can neither win nor lose, and the run stalls. So, whatever the
-/// colliders did: nobody leaves the stage sideways, nobody is thrown far above it, and a fighter that
-/// still drops through the floor is put back on it (an enemy that drops far below loses, see
-/// <see cref="EnemyController.FallDepth"/>).
+/// Keeps the fight on the stage it is fought on. The walls stop a body that touches them, but a numbed body
+/// (its collider briefly off after a hit) or a hard knock-back passes through or over them, and a fighter
+/// beside the stage or under it could neither win nor lose: the run stalled. So, whatever the colliders did:
+/// the player's fighter never leaves the stage sideways and is put back on it if it drops through the floor;
+/// an enemy knocked beyond the stage's edge is out of the fight (beaten, as one that falls far below is);
+/// nobody is thrown far above the floor, and a living enemy sunk into the floor is put back on it.
 /// </summary>
 public sealed class StageKeeper : MonoBehaviour
 {
@@ -59,12 +59,42 @@ public sealed class StageKeeper : MonoBehaviour
 
         var player = gm.PlayerController;
         if (player != null && !player.IsDead && !gm.InPowerUp) Keep(player.transform, bounds, top, stand, isPlayer: true);
-        foreach (var e in gm.SpawnedEnemies)
+        for (int i = 0; i < gm.SpawnedEnemies.Count; i++)
         {
+            var e = gm.SpawnedEnemies[i];
             if (e == null || e.IsDead || !e.gameObject.activeInHierarchy) continue;
-            // A flyer keeps its own height; it is still held inside the stage's width.
-            Keep(e.transform, bounds, top, enemyStand, isPlayer: false, limitHeight: e is not EnemyFlying);
+            // Knocked out of the ring: beaten. Standing beside the stage, it could never be reached.
+            if (Outside(e.transform, bounds))
+            {
+                e.KnockOut();
+                continue;
+            }
+            // A flyer keeps its own height.
+            if (e is not EnemyFlying) Keep(e.transform, bounds, top, enemyStand, isPlayer: false);
         }
+    }
+
+    /// <summary>Frames a living enemy may stay beyond the stage's edge before it counts as knocked out.</summary>
+    public const int OutFrames = 20;
+
+    private readonly Dictionary<Transform, int> _out = new();
+
+    private bool Outside(Transform root, Bounds bounds)
+    {
+        float x = root.position.X;
+        if (!float.IsFinite(x) || (x >= bounds.min.X && x <= bounds.max.X))
+        {
+            if (_out.Count > 0) _out.Remove(root);
+            return false;
+        }
+        _out.TryGetValue(root, out int n);
+        if (++n < OutFrames)
+        {
+            _out[root] = n;
+            return false;
+        }
+        _out.Remove(root);
+        return true;
     }
 
     /// <summary>Frames a living enemy stays sunk before it is put back; a tumble that dips and rises again is left alone.</summary>
@@ -95,7 +125,8 @@ public sealed class StageKeeper : MonoBehaviour
         // A body the solver lost is the physics layer's to put back; moving it here would spread the fault.
         if (!float.IsFinite(p.X) || !float.IsFinite(p.Y) || !float.IsFinite(p.Z)) return;
         float minX = bounds.min.X + EdgeMargin, maxX = bounds.max.X - EdgeMargin;
-        float x = Math.Clamp(p.X, minX, maxX);
+        // Only the player's fighter is held inside; an enemy may be knocked out of the ring.
+        float x = isPlayer ? Math.Clamp(p.X, minX, maxX) : p.X;
         // The fighter is caught once it is well under the floor; a living enemy there is stuck in the slab
         // (a body pushed into it by the solver), out of any blade's reach.
         bool fell = isPlayer ? p.Y < top - FallLimit : limitHeight && Sunk(root, p.Y < top - EnemySinkLimit);

@@ -94,16 +94,37 @@ public sealed class StageKeeperTests : IDisposable
     }
 
     [Fact]
-    public void An_enemy_shoved_past_the_stage_edge_is_held_on_the_stage()
+    public void An_enemy_knocked_beyond_the_stage_edge_is_out_of_the_fight_and_the_section_goes_on()
     {
         using var h = BootFighting();
         var e = Gm.SpawnedEnemies[0];
         var b = StageBounds;
-        Shove(e, new Vector3(b.max.X + 2f - e.transform.position.X, 0f, 0f), new Vector3(15f, 0f, 0f));
+        Assert.Equal(1, Gm.EnemiesRemaining);
+        // Held beside the stage, as on the thin air of a hidden wall: it must not wait there for ever.
+        foreach (var rb in e.GetComponentsInChildren<Rigidbody>()) rb.useGravity = false;
+        var p = e.transform.position;
+        e.transform.position = new Vector3(b.max.X + 1.5f, p.Y, p.Z);
+        Shove(e, Vector3.Zero, Vector3.Zero);
 
-        h.RunFrames(30);
+        h.RunFrames(StageKeeper.OutFrames + 5);
 
-        Assert.InRange(e.transform.position.X, b.min.X, b.max.X);
+        Assert.True(e.IsDead);
+        // Its section's only enemy: the section is cleared.
+        Assert.Equal(1, Gm.CurrentSection);
+    }
+
+    [Fact]
+    public void An_enemy_at_the_stage_edge_but_on_it_fights_on()
+    {
+        using var h = BootFighting();
+        var e = Gm.SpawnedEnemies[0];
+        var b = StageBounds;
+        var p = e.transform.position;
+        e.transform.position = new Vector3(b.max.X - 0.2f, p.Y, p.Z);
+        Shove(e, Vector3.Zero, Vector3.Zero);
+
+        h.RunFrames(StageKeeper.OutFrames + 5);
+
         Assert.False(e.IsDead);
     }
 
