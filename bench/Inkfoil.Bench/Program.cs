@@ -62,6 +62,11 @@ public static class Program
             Console.WriteLine(Run(s));
             ran++;
         }
+        if (filter == null || "window_fight".Contains(filter, StringComparison.Ordinal))
+        {
+            Console.WriteLine(WindowFight());
+            ran++;
+        }
         if (filter == null || "reload".Contains(filter, StringComparison.Ordinal))
         {
             Console.WriteLine(Reloads(20));
@@ -175,6 +180,72 @@ public static class Program
             try { Directory.Delete(dir, true); } catch (IOException) { }
         });
     }
+
+    /// <summary>
+    /// The desktop build in a 540 × 960 window under Xvfb's software renderer, uncapped, the demo fencing on the
+    /// first chapter: frame times from its --frame-log once the fight is on, and start-up to the first
+    /// interactive menu frame.
+    /// </summary>
+    private static string WindowFight()
+    {
+        var root = AppContext.BaseDirectory;
+        string? exe = null;
+        for (var d = new DirectoryInfo(root); d != null && exe == null; d = d.Parent)
+            foreach (var cfg in new[] { "Release", "Debug" })
+            {
+                var candidate = Path.Combine(d.FullName, "src", "Inkfoil.Desktop", "bin", cfg, "net10.0", "Inkfoil.dll");
+                if (File.Exists(candidate)) { exe = candidate; break; }
+            }
+        if (exe == null) return "scenario window_fight skipped=no_desktop_build (dotnet build -c Release src/Inkfoil.Desktop)";
+        if (!OnPath("xvfb-run")) return "scenario window_fight skipped=no_xvfb-run";
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}");
+            var log = Path.Combine(dir, "frames.txt");
+            var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--window", "540x960", "--autoplay", "--seed", "7",
+                         "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--frame-log", log })
+                psi.ArgumentList.Add(a);
+            psi.Environment["INKFOIL_UNCAPPED"] = "1";
+            using var p = Process.Start(psi)!;
+            _ = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(300_000)) { p.Kill(true); return "scenario window_fight failed=timeout"; }
+            if (!File.Exists(log)) return $"scenario window_fight failed=exit_{p.ExitCode}";
+            var frames = new List<double>();
+            string startup = "";
+            foreach (var line in File.ReadLines(log))
+            {
+                if (line.StartsWith('#'))
+                {
+                    int at = line.IndexOf("startup_ms=", StringComparison.Ordinal);
+                    if (at >= 0) startup = " " + line[at..];
+                    continue;
+                }
+                var f = line.Split(' ');
+                if (int.Parse(f[0], CultureInfo.InvariantCulture) < WindowFightFrom) continue;
+                frames.Add((double.Parse(f[1], CultureInfo.InvariantCulture) + double.Parse(f[2], CultureInfo.InvariantCulture)
+                            + double.Parse(f[3], CultureInfo.InvariantCulture)) * 1000);
+            }
+            if (frames.Count == 0) return "scenario window_fight failed=no_frames";
+            frames.Sort();
+            return string.Create(CultureInfo.InvariantCulture,
+                $"scenario window_fight median_us={frames[frames.Count / 2]:F0} p99_us={frames[(int)Math.Ceiling(frames.Count * 0.99) - 1]:F0} max_us={frames[^1]:F0} frames={frames.Count} window=540x960{startup}");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private const int WindowFrames = 1500;
+    /// <summary>By this frame the demo has left the menu and is fencing.</summary>
+    private const int WindowFightFrom = 400;
+
+    private static bool OnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 
     /// <summary>Median time of reloading the game scene, the way a restart or continue does.</summary>
     private static string Reloads(int count)

@@ -311,9 +311,12 @@ public sealed class RaylibWindow(WindowOptions o)
         else Engine.Debug.LogWarning($"Refused to open '{url}': only http and https links are opened");
     }
 
+    private static readonly bool s_uncapped = Environment.GetEnvironmentVariable("INKFOIL_UNCAPPED") == "1";
+
     private void ApplyFrameRate()
     {
-        int want = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        // INKFOIL_UNCAPPED=1 lifts the cap, so a measurement sees the frame's own cost rather than the wait.
+        int want = s_uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (want == _fps) return;
         _fps = want;
         SetTargetFPS(want);

@@ -1,7 +1,7 @@
 namespace Inkfoil.Game;
 
 /// <summary>The player's fighter: dressing, steering, damage, healing, armour, poses and death.</summary>
-public sealed class PlayerController : MonoBehaviour
+public sealed partial class PlayerController : MonoBehaviour
 {
     public const float GrowthFactor = 1.15f;
     public const float DeathImpulse = 25f;
@@ -58,7 +58,11 @@ public sealed class PlayerController : MonoBehaviour
     private Tween? _turn;
     private Tween? _lift;
 
-    protected override void Update() => HandlePathDrawing();
+    protected override void Update()
+    {
+        HandlePathDrawing();
+        FaceFoe();
+    }
 
     protected override void OnDestroy() => Unsubscribe();
 
@@ -89,8 +93,9 @@ public sealed class PlayerController : MonoBehaviour
     {
         if (Follower == null) return;
         var f = Follower.transform.localPosition;
-        // The fighter faces the camera (−180° about y) while it fights, so screen x runs against its own x.
-        var t = new Vector3(f.X - d.X, f.Y + d.Y, f.Z);
+        // The fighter faces the camera (−180° about y) while it fights, so screen x runs against its own x;
+        // turned to a foe on its left, the two agree.
+        var t = new Vector3(f.X - Facing * d.X, f.Y + d.Y, f.Z);
         float b = WeaponGrowth / 10f + 1f;
         t.X = Math.Clamp(t.X, -b, 0.75f * b);
         t.Y = Math.Clamp(t.Y, 0f, 1.5f * b);
@@ -451,7 +456,7 @@ public sealed class PlayerController : MonoBehaviour
             Ragdoll?.ToggleRagdoll(false);
             if (Rb != null) Rb.isKinematic = false;
         }
-        Turn(FightEuler);
+        FaceRight();
     }
 
     private void Turn(Vector3 euler)

@@ -26,13 +26,12 @@ public sealed partial class AutoPlayer
     {
         if (!UIPanelWeaponUnlock.IsOpen || UIPanelWeaponUnlock.Instance is not { } panel) return null;
         if (panel.ContinueButton == null || !panel.ContinueButton.gameObject.activeInHierarchy) return null;
-        foreach (var o in new[] { panel.CommonUnlockButton, panel.RareUnlockButton })
-        {
-            if (o == null || !o.gameObject.activeInHierarchy || o.Unlocked || o.Cost > 0 || o.Look != PriceLook.Affordable) continue;
-            return o.PurchaseButton;
-        }
-        return null;
+        return IsFree(panel.CommonUnlockButton) ? panel.CommonUnlockButton!.PurchaseButton
+            : IsFree(panel.RareUnlockButton) ? panel.RareUnlockButton!.PurchaseButton : null;
     }
+
+    private static bool IsFree(WeaponUnlockButton? o) =>
+        o != null && o.gameObject.activeInHierarchy && !o.Unlocked && o.Cost <= 0 && o.Look == PriceLook.Affordable;
 
     private static Button? AffordableUpgrade()
     {

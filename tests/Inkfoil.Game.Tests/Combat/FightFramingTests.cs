@@ -64,3 +64,58 @@ public sealed class FightFramingTests : IDisposable
         Assert.True(group.alpha >= 0.5f, $"the bar faded to {group.alpha}");
     }
 }
+
+public class FacingTests
+{
+    private static void PlaceFoe(EnemyController enemy, float dx)
+    {
+        var p = GameManager.Instance.PlayerController!.transform.position;
+        var e = enemy.transform.position;
+        enemy.transform.position = new Vector3(p.X + dx, e.Y, e.Z);
+        if (enemy.Rb != null) enemy.Rb.velocity = Vector3.Zero;
+    }
+
+    [Fact]
+    public void The_fighter_turns_to_a_foe_behind_it_and_still_reaches_toward_it()
+    {
+        using var h = GameHarness.BootToMenu();
+        var gm = GameManager.Instance;
+        GameStateMgr.Instance.SetState(GameStateMgr.GameState);
+        h.RunFrames(3);
+        var player = gm.PlayerController!;
+        var enemy = gm.SpawnedEnemies.First(e => e != null && !e.IsDead);
+        Assert.Equal(1f, player.Facing);
+
+        PlaceFoe(enemy, -2.5f);
+        h.RunFrames(2);
+        PlaceFoe(enemy, -2.5f);
+        h.RunFrames(20);
+        Assert.Equal(-1f, player.Facing);
+        Assert.Equal(0f, MathUtil.Wrap180(player.transform.eulerAngles.Y), 0);
+        // The blade still swings in the enemies' plane.
+        Assert.Equal(enemy.transform.position.Z - 0.376f, player.Follower!.transform.position.Z, 1);
+
+        // A stroke toward the foe's side of the screen moves the reach point toward the foe.
+        float before = player.Follower.transform.position.X - player.transform.position.X;
+        var panel = LineDraw.Instance.DrawPanel!.GetComponent<RectTransform>()!.GetScreenRect().center;
+        GameHarness.PointerDown(panel);
+        h.RunFrame();
+        for (int i = 1; i <= 12; i++)
+        {
+            GameHarness.PointerDown(panel - new System.Numerics.Vector2(12f * i, 0f));
+            h.RunFrame();
+        }
+        GameHarness.PointerUp(panel);
+        h.RunFrame();
+        float after = player.Follower.transform.position.X - player.transform.position.X;
+        Assert.True(after < before - 0.2f, $"the reach point went from {before} to {after}, not toward the foe on the left");
+
+        // Back on the right, the fighter takes its usual fight pose again.
+        PlaceFoe(enemy, 2.5f);
+        h.RunFrames(2);
+        PlaceFoe(enemy, 2.5f);
+        h.RunFrames(20);
+        Assert.Equal(1f, player.Facing);
+        Assert.Equal(180f, MathF.Abs(MathUtil.Wrap180(player.transform.eulerAngles.Y)), 0);
+    }
+}

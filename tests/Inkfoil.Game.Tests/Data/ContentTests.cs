@@ -88,7 +88,7 @@ public sealed class ContentTests : IDisposable
         { "powerups.json", "\"Color\": \"#2EC4B6\"", "\"Color\": \"teal\"", "entry 6", "must be a colour" },
         { "powerups.json", "\"Type\": \"Armor\"", "\"Type\": \"Healing\"", "", "no entry for Armor" },
         { "attacks.json", "\"TimeToComplete\": 1.1", "\"TimeToComplete\": 0", "entry 2 (thrust_mid)", "must be above 0" },
-        { "attacks.json", "[0.5, 0.8, -0.376]", "[0.5, 0.8]", "entry 2 (thrust_mid)", "position 0 must be a list of three numbers" },
+        { "attacks.json", "[0.05, 0.8, -0.376]", "[0.05, 0.8]", "entry 2 (thrust_mid)", "position 0 must be a list of three numbers" },
         { "levels.json", "\"SpawnTime\": 7, \"SpawnArea\": \"Right\"", "\"SpawnTime\": 7, \"SpawnArae\": \"Right\"", "chapter 0 (训练场) section 2 enemy 1", "unknown key 'SpawnArae'" },
         { "levels.json", "\"SpawnTime\": 8, \"SpawnArea\": \"Left\"", "\"SpawnTime\": -8, \"SpawnArea\": \"Left\"", "chapter 0 (训练场) section 3 enemy 1", "must be at least 0" },
         { "weapons.json", "\"Type\": \"IcePick\"", "\"Type\": \"None\"", "", "no entry for IcePick" },

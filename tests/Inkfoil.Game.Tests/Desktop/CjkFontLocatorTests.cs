@@ -4,6 +4,24 @@ namespace Inkfoil.Game.Tests.Desktop;
 
 public class CjkFontLocatorTests
 {
+    [Theory]
+    [InlineData("notes.txt;b-font.ttc;a-font.ttf", "a-font.ttf")]
+    [InlineData("readme.txt", null)]
+    [InlineData("", null)]
+    public void AReleasesOwnFontFolder_GivesItsFirstFontFile(string files, string? expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-fonts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            foreach (var f in files.Split(';', StringSplitOptions.RemoveEmptyEntries)) File.WriteAllText(Path.Combine(dir, f), "x");
+            var found = CjkFontLocator.FindBundled(dir);
+            Assert.Equal(expected, found == null ? null : Path.GetFileName(found));
+        }
+        finally { Directory.Delete(dir, true); }
+        Assert.Null(CjkFontLocator.FindBundled(dir)); // no folder at all
+    }
+
     private const string Wqy = "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc";
 
     [Theory]

@@ -221,8 +221,13 @@ public class CustomizeTests
         TapOn(h, UIPanelMenu.Instance!.WeaponsButton!);
         Assert.Equal(UIPanelCustomize.CloseUpOffset, cam.Offset);
         Assert.NotSame(enemy, cam.GetTarget(1));
+        // Only the coins stay on the top bar, and the banner steps aside.
+        Assert.Equal(0f, UIPanelTop.Instance!.GroupContent!.alpha);
+        Assert.False(Channel.ChannelFixture.Local.BannerShown);
         TapOn(h, Panel.CloseButton!);
         Assert.Equal(UIPanelCustomize.FightOffset, cam.Offset);
         Assert.Same(enemy, cam.GetTarget(1));
+        Assert.Equal(1f, UIPanelTop.Instance.GroupContent.alpha);
+        Assert.True(Channel.ChannelFixture.Local.BannerShown);
     }
 }

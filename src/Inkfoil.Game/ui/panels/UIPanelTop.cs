@@ -132,16 +132,24 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
     protected override void Update()
     {
         var data = SaveMgr.SaveData;
-        if (data == null || CurrencyText == null || _counting) return;
-        string s = Fmt.General(data.Currency);
-        if (CurrencyText.text != s) CurrencyText.text = s;
+        if (data == null || CurrencyText == null || _counting || data.Currency == _shownCurrency) return;
+        ShowCurrency(data.Currency);
+    }
+
+    // The count shown when no count is running; formatting only on a change keeps the frame free of garbage.
+    private int _shownCurrency = int.MinValue;
+
+    private void ShowCurrency(int amount)
+    {
+        _shownCurrency = amount;
+        if (CurrencyText != null) CurrencyText.text = Fmt.General(amount);
     }
 
     public void UpdateCurrency(int amount)
     {
         _count?.Kill();
         _counting = false;
-        if (CurrencyText != null && SaveMgr.SaveData != null) CurrencyText.text = Fmt.General(SaveMgr.SaveData.Currency);
+        if (SaveMgr.SaveData != null) ShowCurrency(SaveMgr.SaveData.Currency);
     }
 
     /// <summary>Counts the shown balance from the old amount to the new one.</summary>
@@ -160,7 +168,7 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
         }, newAmount, CountSeconds).SetTarget(text).OnComplete(() =>
         {
             _counting = false;
-            text.text = Fmt.General(newAmount);
+            ShowCurrency(newAmount);
         });
     }
 
