@@ -29,6 +29,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioOutput
     private AudioClip? _musicClip;
     private float _musicVolume = 1f;
     private bool _initialised;
+    private bool _paused;
 
     public const string NoDeviceMessage = "Sound is off: no audio device was found; running silent";
 
@@ -117,6 +118,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioOutput
                 foreach (var s in v.Voices) if (Raylib.IsSoundPlaying(s)) return true;
             return false;
         }
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (paused == _paused) return;
+        _paused = paused;
+        if (!_musicLoaded || !_musicPlaying) return;
+        if (paused) Raylib.PauseMusicStream(_music);
+        else Raylib.ResumeMusicStream(_music);
     }
 
     public void Update()

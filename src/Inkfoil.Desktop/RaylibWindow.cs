@@ -89,6 +89,7 @@ public sealed class RaylibWindow(WindowOptions o)
                 ApplyFrameRate();
                 HandleWindowKeys();
                 TrackWindow();
+                Audio?.SetPaused(Application.isPausedInBackground);
                 FitTarget();
                 _drawMs = 0;
                 if (_crash == null)

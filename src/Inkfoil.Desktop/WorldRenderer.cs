@@ -159,11 +159,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         _opaque.Clear();
         _transparent.Clear();
+        SetUpCulling(cam, rot);
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!InPass(r.gameObject.layer, cam.cullingMask, overlay)) continue;
+            if (OutOfView(r)) continue;
             if (r is MeshRenderer mr)
             {
                 var mat = mr.sharedMaterial;
@@ -185,7 +187,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
-            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay)) DrawBlobShadow(r);
+            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay) && !OutOfView(r)) DrawBlobShadow(r);
         Rlgl.DrawRenderBatchActive();
 
         // Back to front so see-through things blend over what is behind them.
@@ -216,6 +218,38 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         EndMode3D();
         LastMeshDraws = draws;
+    }
+
+    private Quaternion _camInverse;
+    private float _near, _far, _tanV, _tanH;
+    private bool _cull;
+
+    // Stages ahead and props out of shot cost a draw each for nothing; a sphere round each one's bounds is
+    // tested against the view's sides.
+    private void SetUpCulling(Camera cam, Quaternion rot)
+    {
+        _cull = !cam.orthographic && cam.fieldOfView > 0f;
+        _camInverse = Quaternion.Conjugate(rot);
+        _near = Math.Max(0.01f, cam.nearClipPlane);
+        _far = Math.Max(_near + 0.1f, cam.farClipPlane);
+        _tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
+        float aspect = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferWidth() / (float)Rlgl.GetFramebufferHeight() : 9f / 16f;
+        _tanH = _tanV * aspect;
+    }
+
+    private bool OutOfView(Renderer r)
+    {
+        if (!_cull) return false;
+        var b = r.bounds;
+        float radius = b.extents.Length();
+        if (radius <= 0f || !float.IsFinite(radius)) return false;
+        var p = Vector3.Transform(b.center - _camPosEngine, _camInverse);
+        if (p.Z + radius < _near || p.Z - radius > _far) return true;
+        // Distance outside each side plane through the eye, with the sides at the half-angles of the view.
+        float kh = 1f / MathF.Sqrt(1f + _tanH * _tanH), kv = 1f / MathF.Sqrt(1f + _tanV * _tanV);
+        if ((MathF.Abs(p.X) - p.Z * _tanH) * kh > radius) return true;
+        if ((MathF.Abs(p.Y) - p.Z * _tanV) * kv > radius) return true;
+        return false;
     }
 
     private void SetLightUniforms()

@@ -46,6 +46,13 @@ public class RaylibAudioBackendTests
             MusicPlayer.Play(bank.Music);
             for (int i = 0; i < 10; i++) { backend.Update(); Thread.Sleep(5); }
             Assert.True(backend.MusicPlaying);
+            // Frozen out of focus: the music holds still, and goes on when the window comes back.
+            backend.SetPaused(true);
+            backend.Update();
+            Assert.False(backend.MusicPlaying);
+            backend.SetPaused(false);
+            backend.Update();
+            Assert.True(backend.MusicPlaying);
             MusicPlayer.On = false;
             Assert.False(backend.MusicPlaying);
             Assert.Equal(8, AudioSystem.Log.Count(e => e.Kind == AudioEventKind.OneShot));

@@ -167,6 +167,21 @@ public class SettingsPanelTests
     }
 
     [Fact]
+    public void ACardWithEveryOffer_StaysBetweenTheAdStripAndTheTop_AndStillCloses()
+    {
+        using var h = Boot(null, "--channel", "oppo");
+        var p = Panel;
+        for (int i = 0; i < 3; i++) p.AddRow("Extra" + i, "测试");
+        UIPanelSettings.Open();
+        var card = p.CardRect!.GetScreenRect();
+        Assert.True(card.yMin >= 250f - 0.5f, $"card bottom {card.yMin} over the ad strip");
+        Assert.True(card.yMax <= Screen.height, $"card top {card.yMax} off the screen");
+        Click(h, p.CloseButtons[0]);
+        Assert.False(UIPanelSettings.IsOpen);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void DisablingThePanelsObject_PutsTheTimeScaleBack()
     {
         using var h = Boot();

@@ -40,6 +40,7 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
     private const float CardWidth = 900f, RowWidth = 800f, RowHeight = 132f, Gap = 18f, TitleSpace = 190f, BottomSpace = 40f;
     // The bottom native ad strip's top edge: the card stays above it.
     private const float AdStripTop = 250f;
+    private const float TopMargin = 40f;
 
     internal static UIPanelSettings Build(Transform uiRoot)
     {
@@ -229,9 +230,14 @@ public sealed partial class UIPanelSettings : UIPanel<UIPanelSettings>
         CardRect.sizeDelta = new Vector2(CardWidth, height);
         var shadow = CardRect.transform.Find("Shadow");
         if (shadow != null) RectTransform.Of(shadow.gameObject).sizeDelta = CardRect.sizeDelta;
+        // Between the bottom ad strip and the top of the screen: a card with more rows than fit is drawn smaller.
+        float room = Screen.height - AdStripTop - TopMargin;
+        float scale = height > room ? room / height : 1f;
+        CardRect.transform.localScale = new Vector3(scale, scale, 1f);
+        float shown = height * scale;
         // Centred a little high, but never down over the bottom ad strip.
         float centre = 60f;
-        float bottom = Screen.height * 0.5f + centre - height * 0.5f;
+        float bottom = Screen.height * 0.5f + centre - shown * 0.5f;
         if (bottom < AdStripTop) centre += AdStripTop - bottom;
         CardRect.anchoredPosition = new Vector2(0f, centre);
     }
