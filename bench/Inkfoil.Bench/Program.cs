@@ -31,6 +31,7 @@ public static class Program
         new("physics_puppets_kicked", () => SceneSetup("physics_puppets_kicked", () => Scenes.Puppets(6, 30)), Tick: Scenes.KickEvery(20)),
         new("game_menu", GameBoot, WarmupFrames: 60),
         new("fight_section", FightSection, WarmupFrames: 120, JitRounds: 3, Mirror: true),
+        new("fight_ranged", RangedFight.Prepare, WarmupFrames: 120, JitRounds: 3),
     };
 
     /// <summary>Frames of the first fight after start-up that <c>first_fight</c> watches.</summary>
@@ -38,6 +39,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
         if (filter == "allocs")
         {

@@ -17,6 +17,17 @@ public sealed class ArrowController : MonoBehaviour
 
     private Coroutine? _die;
 
+    private static readonly List<ArrowController> s_live = new();
+
+    /// <summary>Arrows in the scene that are switched on (flying or lying), for whoever must watch them.</summary>
+    public static IReadOnlyList<ArrowController> Live => s_live;
+
+    protected override void OnEnable() => s_live.Add(this);
+
+    protected override void OnDisable() => s_live.Remove(this);
+
+    protected override void OnDestroy() => s_live.Remove(this);
+
     public void Setup(int damage, float speed)
     {
         Damage = damage;

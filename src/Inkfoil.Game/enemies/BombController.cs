@@ -24,6 +24,17 @@ public sealed class BombController : MonoBehaviour
 
     private Coroutine? _arming;
 
+    private static readonly List<BombController> s_live = new();
+
+    /// <summary>Bombs in the scene that are switched on, for whoever must watch them.</summary>
+    public static IReadOnlyList<BombController> Live => s_live;
+
+    protected override void OnEnable() => s_live.Add(this);
+
+    protected override void OnDisable() => s_live.Remove(this);
+
+    protected override void OnDestroy() => s_live.Remove(this);
+
     public void Setup(int damage)
     {
         Damage = damage;

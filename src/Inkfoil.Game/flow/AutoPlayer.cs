@@ -104,6 +104,8 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         _phase += SlashSpeed;
         var step = new Vector2(toward * 0.8f + 0.45f * MathF.Cos(_phase * 0.5f), MathF.Sin(_phase)) * StrokeSpeed;
+        // An arrow, a bomb or a flyer about to reach the fighter comes first (AutoPlayer.Fencing.cs).
+        if (ThreatDirection(gm, player) is { } threat) step = threat * StrokeSpeed;
         var next = _pointer + step;
         _strokeFrames++;
         if (_strokeFrames >= _strokeLength || !Inside(area, next, 20f))

@@ -11,6 +11,7 @@ internal static class ExtraScenes
         (UiGalleryScene.Name, UiGalleryScene.Register),
         (HitsLabScene.Name, HitsLabScene.Register), // needed by hits: fight feedback look-development
         (CastScene.Name, CastScene.Register), // needed by fighter: the cast's look-development line-up
+        (RangedLabScene.Name, RangedLabScene.Register), // archers, bombers and flyers in action
         // needed by gallery
         (GalleryScene.Name, GalleryScene.Register),
         (ShopTourScene.Name, ShopTourScene.Register),

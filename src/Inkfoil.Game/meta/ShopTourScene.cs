@@ -51,6 +51,11 @@ public sealed class ShopTour : MonoBehaviour
                 UIPanelWeaponUnlock.Open();
                 Showing = "weapon offers";
                 break;
+            case 8:
+                var offers = UIPanelWeaponUnlock.Instance;
+                offers?.CommonUnlockButton?.OnClickPurchase();
+                Showing = "offer taken";
+                break;
             default: return;
         }
         Debug.Log($"shop tour frame {_frame}: {Showing}");

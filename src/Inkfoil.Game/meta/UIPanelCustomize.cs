@@ -44,6 +44,8 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     public HatTypes LastHatType;
     /// <summary>Tells the player the hat on show is only tried on.</summary>
     public GameObject? TryOnTag;
+    /// <summary>Free colour changes left, on the colour button's corner.</summary>
+    public Text? FreeColorsText;
 
     /// <summary>The buy button's look after the last <see cref="RefreshButton"/>.</summary>
     public PriceLook BuyLook { get; private set; }
@@ -109,6 +111,11 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         var cam = UiKit.At(ad, "Video", UiKit.Center, Vector2.Zero, new Vector2(48f, 48f));
         cam.gameObject.AddComponent<Image>().sprite = UiIcons.Video;
         p.AdIcon = ad.gameObject;
+        var free = UiKit.At(color, "FreeColors", new Vector2(1f, 1f), new Vector2(-10f, -6f), new Vector2(64f, 64f));
+        var freeFace = UiKit.Image(free, UiStyle.Affordable, 32f, false);
+        freeFace.outlineColor = UiStyle.White;
+        freeFace.outlineWidth = 4f;
+        p.FreeColorsText = UiKit.Label(free, "Count", "2", 40f, UiStyle.White, UiKit.Center, Vector2.Zero, new Vector2(60f, 60f), bold: true);
         p.ColorSwitchButton = color;
 
         var tag = UiKit.At(t, "TryOnTag", new Vector2(0f, 0f), new Vector2(190f, 1270f), new Vector2(300f, 100f));
@@ -418,6 +425,12 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         if (ColorSwitchButton == null) return;
         var save = SaveMgr.SaveData;
         ColorSwitchButton.onClick.RemoveAllListeners();
+        int freeLeft = 2 - save.ColorsSwitched;
+        if (FreeColorsText != null)
+        {
+            FreeColorsText.transform.parent!.gameObject.SetActive(freeLeft > 0);
+            FreeColorsText.text = Fmt.General(Math.Max(0, freeLeft));
+        }
         if (save.ColorsSwitched < 2)
         {
             if (AdIcon != null) AdIcon.SetActive(false);

@@ -175,12 +175,15 @@ public class CustomizeTests
         int sent = Analytics.Sent.Count;
         var button = Panel.ColorSwitchButton!;
         Assert.False(Panel.AdIcon!.activeSelf);
+        Assert.Equal("2", Panel.FreeColorsText!.text);
 
         TapOn(h, button);
         Assert.Equal(0, OnDisk().CurrentColor);
+        Assert.Equal("1", Panel.FreeColorsText.text);
         TapOn(h, button);
         Assert.Equal(1, OnDisk().CurrentColor);
         Assert.True(Panel.AdIcon.activeSelf);
+        Assert.False(Panel.FreeColorsText.gameObject.activeInHierarchy);
 
         TapOn(h, button);
         WatchToTheEnd(h);

@@ -25,7 +25,8 @@ public sealed class DemoMetaTests : IDisposable
         int need = GameContent.Current.Missions[3].requirementNum;
         using var h = Boot(new
         {
-            LaunchCount = 4, CurrentLevel = 1, CurrentSection = 0, TotalLevel = 6, Attempts = 2, Currency = 10, DamageUpgrade = 40,
+            // Section 1 of chapter 1 is a reward stage (no duel is offered there), so start one before a fight stage.
+            LaunchCount = 4, CurrentLevel = 1, CurrentSection = 2, TotalLevel = 6, Attempts = 2, Currency = 10, DamageUpgrade = 40,
             PlayerMissionData = new[] { Mission(3, need, reward: 77), Mission(14), Mission(5) },
         }, MissionsDueIn(TimeSpan.FromHours(5)), "--autoplay");
         var demo = EngineObject.FindObjectOfType<AutoPlayer>()!;

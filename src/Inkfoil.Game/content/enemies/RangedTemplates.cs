@@ -32,9 +32,12 @@ public sealed record RangedBuild
 /// </summary>
 public static class RangedTemplates
 {
-    public static readonly Color Forest = Color.Hex("#4E9F6B");
-    public static readonly Color Olive = Color.Hex("#7C8C3C");
-    public static readonly Color Pine = Color.Hex("#2F6B4F");
+    // Archers wear hunter's leather under a green hood, so they never read as the green melee recruits.
+    public static readonly Color Tan = Color.Hex("#D9B47C");
+    public static readonly Color Leather = Color.Hex("#B9814A");
+    public static readonly Color Umber = Color.Hex("#85573A");
+    public static readonly Color Forest = Color.Hex("#3E9A5E");
+    public static readonly Color Pine = Color.Hex("#2A6547");
     public static readonly Color Rust = Color.Hex("#D9713B");
     public static readonly Color Soot = Color.Hex("#4A4458");
     public static readonly Color Ember = Color.Hex("#B8452E");
@@ -46,19 +49,19 @@ public static class RangedTemplates
     public static readonly RangedBuild ArcherLight = new()
     {
         Name = "Enemy_ArcherLight", Kind = RangedKind.Archer, Health = 45, Damage = 5, Gold = 8, HeartModifier = 0.05f,
-        Color = Olive, Trim = Pine, Skin = SkinType.Blob, ShootSpeed = 2.0f, ShootPower = 7f, DisarmModifier = -0.05f, Scale = 0.9f, Mass = 16f,
+        Color = Tan, Trim = Forest, Skin = SkinType.Blob, ShootSpeed = 2.0f, ShootPower = 7f, DisarmModifier = -0.05f, Scale = 0.9f, Mass = 16f,
     };
 
     public static readonly RangedBuild Archer = new()
     {
         Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 70, Damage = 7, Gold = 12, HeartModifier = 0.05f,
-        Color = Forest, Trim = Pine, Skin = SkinType.TallBlob, ShootSpeed = 1.6f, ShootPower = 9f, Mass = 20f,
+        Color = Leather, Trim = Pine, Skin = SkinType.TallBlob, ShootSpeed = 1.6f, ShootPower = 9f, Mass = 20f,
     };
 
     public static readonly RangedBuild ArcherHeavy = new()
     {
         Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 120, Damage = 11, Gold = 22, HeartModifier = 0.12f,
-        Color = Pine, Trim = Ember, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
+        Color = Umber, Trim = Pine, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
     };
 
     public static readonly RangedBuild BomberLight = new()
@@ -200,8 +203,8 @@ public static class RangedTemplates
         if (b.Kind == RangedKind.Archer)
         {
             // A pointed hunter's hood with a red feather: the archer's silhouette.
-            CastKit.Part(t, PrimitiveMesh.Sphere, "HoodBack", new Vector3(0f, 0.08f, -0.04f), new Vector3(0.66f, 0.6f, 0.66f), trim);
-            CastKit.Part(t, PrimitiveMesh.Cone, "HoodPeak", new Vector3(0f, 0.42f, -0.1f), new Vector3(0.36f, 0.34f, 0.36f), trim, new Vector3(-25f, 0f, 0f));
+            CastKit.Part(t, PrimitiveMesh.Sphere, "HoodBack", new Vector3(0f, 0.1f, -0.05f), new Vector3(0.7f, 0.64f, 0.7f), trim);
+            CastKit.Part(t, PrimitiveMesh.Cone, "HoodPeak", new Vector3(0f, 0.46f, -0.12f), new Vector3(0.4f, 0.4f, 0.4f), trim, new Vector3(-25f, 0f, 0f));
             CastKit.Part(t, PrimitiveMesh.Capsule, "Feather", new Vector3(0.24f, 0.32f, -0.08f), new Vector3(0.06f, 0.2f, 0.03f), CastKit.Red, new Vector3(0f, 0f, -35f));
             CastKit.Part(t, PrimitiveMesh.Cube, "Quiver", new Vector3(0.22f, -0.55f, -0.32f), new Vector3(0.16f, 0.42f, 0.14f), CastKit.Leather, new Vector3(0f, 0f, -20f));
         }

@@ -1,0 +1,48 @@
+using System.Globalization;
+using Inkfoil.Engine;
+using Inkfoil.Game;
+
+namespace Inkfoil.Bench;
+
+/// <summary>
+/// The fight with ranged enemies: the demo player fencing on a chapter's first stage while two archers shoot,
+/// a bomber lobs bombs and two flyers swoop, so arrows and bombs are in the air on most frames.
+/// </summary>
+public static class RangedFight
+{
+    public static Program.Setup Prepare()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        // Strong enough to last the timed frames: the point is the cost of the busy air, not the outcome.
+        File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"),
+            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0,\"HealthUpgrade\":200}");
+        var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
+        game.Start();
+        var host = game.Host;
+        host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted, 600);
+        var gm = GameManager.Instance;
+        var stage = gm.CurrentStage;
+        void Add(string name, Transform? anchor, SpawnArea area, float dx)
+        {
+            var template = TemplateRegistry.Default.Get(name);
+            if (template == null || anchor == null) return;
+            var enemy = EngineObject.Instantiate(template).GetComponent<EnemyController>();
+            if (enemy == null) return;
+            enemy.HandleSpawn(anchor.position + new Vector3(dx, 0f, 0f), area);
+            gm.SpawnedEnemies.Add(enemy);
+            gm.EnemiesRemaining++;
+        }
+        Add("Enemy_Archer", stage?.EnemySpawnRight, SpawnArea.Right, 0f);
+        Add("Enemy_Archer", stage?.EnemySpot, SpawnArea.Starting, 0.8f);
+        Add("Enemy_Bomber", stage?.EnemySpawnRight, SpawnArea.Right, -1.2f);
+        Add("Enemy_Flyer", stage?.EnemySpot, SpawnArea.Starting, 0f);
+        Add("Enemy_Flyer", stage?.EnemySpawnLeft, SpawnArea.Left, 0f);
+        int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
+        return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture,
+            $"enemies={fighting} arrows_live={ArrowController.Live.Count} bombs_live={BombController.Live.Count}"), () =>
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        });
+    }
+}

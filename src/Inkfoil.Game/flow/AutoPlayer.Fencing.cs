@@ -1,0 +1,115 @@
+namespace Inkfoil.Game;
+
+/// <summary>
+/// The built-in player's answers to what flies at it: an arrow about to land is met on its line just in front of
+/// the fighter, a bomb about to come down on or beside it is met from the fighter's side so it flies back toward
+/// the enemies, and a flyer closing in is struck. Otherwise the fencing of <see cref="AutoPlayer"/> goes on.
+/// </summary>
+public sealed partial class AutoPlayer
+{
+    /// <summary>How far an incoming arrow is watched.</summary>
+    private const float ArrowWatch = 5f;
+    /// <summary>Seconds ahead a falling bomb is watched.</summary>
+    private const float BombWatch = 1.3f;
+    /// <summary>A flyer this close is struck before anything on the ground.</summary>
+    private const float FlyerWatch = 2.6f;
+
+    /// <summary>What the tip was last busy with: "arrow", "bomb", "flyer" or "fence" (diagnostics and tests).</summary>
+    public string Job { get; private set; } = "";
+
+    /// <summary>The stroke direction that meets the most pressing threat, or null when nothing threatens.</summary>
+    private Vector2? ThreatDirection(GameManager gm, PlayerController player)
+    {
+        var root = player.transform;
+        var f = player.Follower != null ? player.Follower.transform.localPosition : Vector3.Zero;
+        // The fighter faces the camera, so its own x runs against the screen's.
+        var tip = new Vector2(-f.X, f.Y);
+        float b = player.WeaponGrowth / 10f + 1f;
+        if (ArrowThreat(player) is { } arrowAt) { Job = "arrow"; return TipToward(root, tip, arrowAt, b); }
+        if (BombThreat(gm, player) is { } bombAt) { Job = "bomb"; return TipToward(root, tip, bombAt, b); }
+        var flyer = Nearest(gm, root.position, flying: true);
+        if (flyer != null && Vector3.Distance(flyer.transform.position, root.position) < FlyerWatch)
+        {
+            Job = "flyer";
+            return TipToward(root, tip, flyer.transform.position, b);
+        }
+        Job = "fence";
+        return null;
+    }
+
+    // Steers the reach point toward a world point (kept within the arm's reach box).
+    private static Vector2 TipToward(Transform root, Vector2 tip, Vector3 world, float b)
+    {
+        var local = root.InverseTransformPoint(world);
+        var want = new Vector2(-Math.Clamp(local.X, -b, 0.75f * b), Math.Clamp(local.Y, 0f, 1.5f * b));
+        var d = want - tip;
+        // Already there: keep the blade moving a little so the touch registers as a strike.
+        if (d.LengthSquared() < 0.0025f) return new Vector2(0f, 1f);
+        return Vector2.Normalize(d);
+    }
+
+    // Where to put the tip to meet the most pressing arrow: on its line, just in front of the fighter.
+    private static Vector3? ArrowThreat(PlayerController player)
+    {
+        var p = player.transform.position;
+        Vector3? best = null;
+        float soonest = float.MaxValue;
+        foreach (var a in ArrowController.Live)
+        {
+            if (a == null || a.IsDead || a.Speed <= 0f) continue;
+            var at = a.transform.position;
+            var rel = p - at;
+            if (rel.Length() > ArrowWatch) continue;
+            var fwd = a.transform.forward;
+            if (Vector3.Dot(fwd, rel) <= 0f || MathF.Abs(fwd.X) < 0.15f) continue;
+            float sideA = at.X >= p.X ? 1f : -1f;
+            float meetX = p.X + sideA * 0.8f;
+            float t = (meetX - at.X) / (fwd.X * a.Speed);
+            if (t < 0f || t > 0.9f || t >= soonest) continue;
+            soonest = t;
+            best = new Vector3(meetX, at.Y + fwd.Y * a.Speed * t, at.Z);
+        }
+        return best;
+    }
+
+    // Where to put the tip to knock back a bomb that will come down on or beside the fighter.
+    private static Vector3? BombThreat(GameManager gm, PlayerController player)
+    {
+        var p = player.transform.position;
+        float meetY = p.Y + 0.9f;
+        Vector3? best = null;
+        float soonest = float.MaxValue;
+        foreach (var bomb in BombController.Live)
+        {
+            if (bomb == null || bomb.IsExploded || bomb.Rb == null) continue;
+            var at = bomb.transform.position;
+            var v = bomb.Rb.velocity;
+            const float g = 9.81f;
+            float disc = v.Y * v.Y + 2f * g * (at.Y - meetY);
+            if (disc < 0f) continue;
+            float t = (v.Y + MathF.Sqrt(disc)) / g;
+            if (t > BombWatch) continue;
+            float x = at.X + v.X * t;
+            if (MathF.Abs(x - p.X) > 1.5f || t >= soonest) continue;
+            soonest = t;
+            // Meet it from the fighter's side, so it flies off toward the enemies.
+            var foe = Nearest(gm, p, flying: false);
+            float away = foe != null && foe.transform.position.X < p.X ? -1f : 1f;
+            best = new Vector3(x - away * 0.2f, meetY, at.Z);
+        }
+        return best;
+    }
+
+    private static EnemyController? Nearest(GameManager gm, Vector3 from, bool flying)
+    {
+        EnemyController? best = null;
+        float bestDist = float.MaxValue;
+        foreach (var e in gm.SpawnedEnemies)
+        {
+            if (e == null || e.IsDead || !e.gameObject.activeInHierarchy || (e is EnemyFlying) != flying) continue;
+            float d = Vector3.DistanceSquared(e.transform.position, from);
+            if (d < bestDist) { bestDist = d; best = e; }
+        }
+        return best;
+    }
+}
