@@ -54,6 +54,22 @@ public sealed class FightFramingTests : IDisposable
     }
 
     [Fact]
+    public void Every_fighters_tip_carries_a_rimmed_bead_in_its_sides_colour()
+    {
+        using var h = GameHarness.BootToMenu();
+        StartFight(h);
+        var enemy = Gm.SpawnedEnemies.First(e => e != null && !e.IsDead);
+        MeshRenderer Bead(Component c) => c.GetComponentsInChildren<HitDetector>().Single().GetComponentsInChildren<MeshRenderer>().Single(r => r.name == "TipMark");
+        var mine = Bead(Player);
+        var theirs = Bead(enemy);
+        Assert.True(mine.gameObject.activeInHierarchy && theirs.gameObject.activeInHierarchy);
+        Assert.True(mine.sharedMaterial!.outlineWidth > 0f && theirs.sharedMaterial!.outlineWidth > 0f);
+        Assert.NotEqual(mine.sharedMaterial.color, theirs.sharedMaterial.color);
+        // It sits on the point that hits.
+        Assert.Equal(Player.Tip!.transform.position, mine.transform.position);
+    }
+
+    [Fact]
     public void Between_hits_the_players_bar_stays_readable()
     {
         using var h = GameHarness.BootToMenu();

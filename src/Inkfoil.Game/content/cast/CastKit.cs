@@ -36,6 +36,18 @@ internal static class CastKit
         Vector3? euler = null, bool shadow = false)
         => Part(parent, kind, name, position, scale, new Material(color, name), euler, shadow);
 
+    /// <summary>
+    /// A small glowing bead on a weapon tip, in a colour that says whose tip it is (gold for the player,
+    /// red for enemies), so the point that hits reads at a glance.
+    /// </summary>
+    public static MeshRenderer TipMark(Transform tip, Color color)
+    {
+        var m = new Material(color, "TipMark") { outlineWidth = WeaponTemplates.OutlineWidth, outlineColor = Ink };
+        m.SetColor(Material.EmissionColor, color * 0.6f);
+        m.EnableKeyword(Material.EmissionKeyword);
+        return Part(tip, PrimitiveMesh.Sphere, "TipMark", Vector3.Zero, new Vector3(0.17f), m);
+    }
+
     /// <summary>An empty child at a local pose (anchors and joints).</summary>
     public static Transform Node(Transform parent, string name, Vector3 position, Vector3? euler = null)
     {

@@ -51,6 +51,7 @@ public static class PlayerTemplate
         trail.endColor = new Color(0.55f, 0.8f, 1f, 0f);
         var solver = tip.AddComponent<FabrikSolver>();
         solver.Iterations = 10;
+        CastKit.TipMark(tip.transform, Color.Hex("#FFD166"));
 
         var follower = CastKit.Node(root.transform, "Follower", FollowerStart);
         solver.Target = follower;

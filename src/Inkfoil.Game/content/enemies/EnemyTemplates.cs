@@ -176,6 +176,7 @@ public static class EnemyTemplates
         var solver = tipGo.AddComponent<FabrikSolver>();
         solver.Target = followerGo.transform;
         solver.Iterations = 8;
+        CastKit.TipMark(tipGo.transform, Color.Hex("#EF476F"));
 
         var legs = root.AddComponent<EnemyMovement>();
         legs.Speed = b.LegSpeed;
