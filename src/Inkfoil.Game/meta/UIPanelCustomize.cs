@@ -38,6 +38,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     public Image? RVIcon;
     public bool Populated;
     public Transform? oldTarget;
+    private Vector3? _offsetBeforeOpen;
     public Color ButtonActiveColor = UiStyle.Accent;
     public Color ButtonInactiveColor = UiStyle.PaperDark;
     public bool HatPreview;
@@ -187,6 +188,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         {
             oldTarget = cam.GetTarget(1);
             if (oldTarget != null) cam.RemoveTarget(oldTarget);
+            _offsetBeforeOpen = cam.Offset;
             cam.Offset = CloseUpOffset;
         }
 
@@ -229,8 +231,11 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         if (cam != null)
         {
             if (oldTarget != null) cam.AddTarget(oldTarget);
-            cam.Offset = FightOffset;
+            // Back to the framing the menu had: a fixed offset nearer than the scene's own left the
+            // camera zoomed in, the fighter hidden behind the side cards.
+            cam.Offset = _offsetBeforeOpen ?? FightOffset;
         }
+        _offsetBeforeOpen = null;
         oldTarget = null;
         if (HatPreview) SelectHat(LastHatType);
         HatPreview = false;

@@ -274,6 +274,8 @@ public class CustomizeTests
         var cam = GameManager.Instance.CameraController!;
         var enemy = cam.GetTarget(1);
         Assert.NotNull(enemy);
+        var framing = cam.Offset;
+        Assert.NotEqual(UIPanelCustomize.CloseUpOffset, framing);
         TapOn(h, UIPanelMenu.Instance!.WeaponsButton!);
         Assert.Equal(UIPanelCustomize.CloseUpOffset, cam.Offset);
         Assert.NotSame(enemy, cam.GetTarget(1));
@@ -281,7 +283,8 @@ public class CustomizeTests
         Assert.Equal(0f, UIPanelTop.Instance!.GroupContent!.alpha);
         Assert.False(Channel.ChannelFixture.Local.BannerShown);
         TapOn(h, Panel.CloseButton!);
-        Assert.Equal(UIPanelCustomize.FightOffset, cam.Offset);
+        Assert.Equal(framing, cam.Offset);
+        Assert.Equal(GameScene.CameraOffset, cam.Offset);
         Assert.Same(enemy, cam.GetTarget(1));
         Assert.Equal(1f, UIPanelTop.Instance.GroupContent.alpha);
         Assert.True(Channel.ChannelFixture.Local.BannerShown);
