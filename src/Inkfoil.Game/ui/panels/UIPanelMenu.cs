@@ -132,8 +132,8 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         var ic = UiKit.At(card, "Icon", new Vector2(0f, 1f), new Vector2(72f, -66f), new Vector2(84f, 84f));
         ic.gameObject.AddComponent<Image>().sprite = icon;
         // The title stops short of the corner where the affordable arrow bounces; longer titles shrink to fit.
-        UiKit.Label(card, "Title", title, 40f, UiStyle.InkSoft, new Vector2(0f, 1f), new Vector2(192f, -48f), new Vector2(150f, 56f), bold: true);
-        u.ValueText = UiKit.Label(card, "ValueText", "0", 60f, UiStyle.Ink, new Vector2(0f, 1f), new Vector2(215f, -104f), new Vector2(200f, 70f), bold: true);
+        UiKit.Label(card, "Title", title, 40f, UiStyle.InkSoft, new Vector2(0f, 1f), new Vector2(196f, -48f), new Vector2(150f, 56f), bold: true);
+        u.ValueText = UiKit.Label(card, "ValueText", "0", 60f, UiStyle.Ink, new Vector2(0f, 1f), new Vector2(196f, -104f), new Vector2(164f, 70f), bold: true);
 
         var buy = UiKit.Button(card, "PurchaseButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(290f, 124f), UiStyle.Affordable, () => { });
         u.PurchaseButton = buy;
