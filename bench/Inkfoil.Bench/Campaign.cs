@@ -135,6 +135,8 @@ public static class Campaign
             {
                 ["CurrentLevel"] = chapter, ["CurrentSection"] = 0, ["BestChapter"] = Math.Max(0, chapter - 1),
                 ["TotalLevel"] = chapter * 5, ["LaunchCount"] = 3, ["DamageUpgrade"] = dmg, ["HealthUpgrade"] = hp, ["MoneyUpgrade"] = money,
+                // No duel ticket, so the demo player fights the chapter instead of a duel.
+                ["Tickets"] = 0,
             };
             // A first launch (no save at all) when asked, to watch the tutorial path.
             if (Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_FRESH") != "1")

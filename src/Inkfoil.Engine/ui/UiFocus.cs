@@ -33,8 +33,10 @@ public static class UiFocus
 
         bool shift = Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift);
         if (Input.GetKeyDown(KeyCode.Tab)) Step(shift ? -1 : 1);
-        bool arrows = arrowsNavigate?.Invoke() ?? true;
-        if (arrows)
+        bool anyArrow = Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)
+                        || Input.GetKeyDown(KeyCode.UpArrow) || Input.GetKeyDown(KeyCode.DownArrow);
+        // Asked only when an arrow went down: the answer may take a ray cast.
+        if (anyArrow && (arrowsNavigate?.Invoke() ?? true))
         {
             if (current is Slider s && (Input.GetKeyDown(KeyCode.LeftArrow) || Input.GetKeyDown(KeyCode.RightArrow)))
                 s.value += (Input.GetKeyDown(KeyCode.RightArrow) ? 1f : -1f) * (s.wholeNumbers ? 1f : (s.maxValue - s.minValue) * 0.1f);

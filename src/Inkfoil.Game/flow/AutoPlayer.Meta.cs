@@ -7,7 +7,11 @@ public sealed partial class AutoPlayer
     /// <summary>Frames the menu is left alone after a panel was closed with nothing to do, so it is not reopened at once.</summary>
     private const int MetaRestFrames = 600;
 
+    /// <summary>Frames the demo looks at an offer before it answers, as a player reads it.</summary>
+    private const int OfferLookFrames = 50;
+
     private int _metaRest;
+    private int _offerShown;
 
     /// <summary>Duels accepted or challenged so far (diagnostics and tests).</summary>
     public int DuelsEntered { get; private set; }
@@ -20,8 +24,10 @@ public sealed partial class AutoPlayer
         if (_metaRest > 0) _metaRest--;
         if (VessikManager.Local?.Sponsor?.IsShowing == true) return null;
 
-        if (UIPanelPvPPopup.IsOpen)
+        if (!UIPanelPvPPopup.IsOpen) _offerShown = 0;
+        else
         {
+            if (++_offerShown < OfferLookFrames) return null;
             // The accept button shows only when the video is ready; otherwise the way out is taken.
             var accept = UIPanelPvPPopup.Instance?.AcceptButton;
             if (accept == null || !accept.gameObject.activeInHierarchy) return null;
