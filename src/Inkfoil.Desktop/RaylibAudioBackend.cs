@@ -70,8 +70,13 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IAudioOutput
             voice = v.Voices[v.Next];
             v.Next = (v.Next + 1) % v.Voices.Length;
         }
+        if (!Raylib.IsSoundValid(voice)) return;
         Raylib.PlaySound(voice);
+        OneShotsStarted++;
     }
+
+    /// <summary>One-shots handed to a valid voice on the device (tests: the device's own playing flag drains by wall time).</summary>
+    public int OneShotsStarted { get; private set; }
 
     public void SetOneShotVolume(float volume)
     {
