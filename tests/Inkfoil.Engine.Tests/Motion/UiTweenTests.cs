@@ -66,14 +66,21 @@ public class TweenAllocationTests
             t.DORotate(new Vector3(0, 90, 0), 0.7f).SetLoops(-1, LoopType.Restart);
         }
         Tweens.Sequence().Append(objs[0].DOMoveY(3f, 0.2f)).AppendInterval(0.1f).SetLoops(-1);
-        host.RunFrames(30);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        // Warm up past every loop's first turn, so each path has run once.
+        host.RunFrames(150);
+        // The runtime's own one-off work (tiering, type loads) can land in any window on a loaded
+        // machine; a steady per-frame allocation shows in every window.
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
         {
-            Time.BeginFrame(1 / 60f);
-            TweenSystem.Update();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 300; i++)
+            {
+                Time.BeginFrame(1 / 60f);
+                TweenSystem.Update();
+            }
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, least);
     }
 }
