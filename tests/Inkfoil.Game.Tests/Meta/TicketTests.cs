@@ -200,6 +200,23 @@ public sealed class TicketTests : IDisposable
     }
 
     [Fact]
+    public void ATypedName_ReachesTheDuelScreensAsTyped_NotAsMarkup()
+    {
+        using var h = Boot(new { LaunchCount = 3, CurrentLevel = 6, Tickets = 1, Name = "<b>Zed" }, TicketDueIn(TimeSpan.FromMinutes(5)));
+        UIPanelDuels.Open();
+        UIPanelDuels.Instance!.ChallengeButtons[0].Button!.onClick.Invoke();
+        h.RunUntil(() => GameHarness.InGameScene && GameManager.PvpMode && GameStateMgr.Exists && GameStateMgr.Instance.CurrentState == GameStateMgr.GameState
+                         && !GameStateMgr.Instance.InTransition, 600, "the duel fight");
+        var header = UIPanelGame.Instance!.DuelHealthbarUI!.PlayerNameText!;
+        Assert.Equal("<B>ZED", header.text);
+        Assert.False(header.supportRichText);
+        Assert.False(header.translate);
+        var banner = UIPanelMenu.Instance!.PlayerNameText!;
+        Assert.Equal("<B>ZED", banner.text);
+        Assert.False(banner.supportRichText);
+    }
+
+    [Fact]
     public void TheMenuBadge_ShowsTheTickets_OnlyInTheDuelChapterBeforeItsFirstSection()
     {
         using (var h = Boot(new { LaunchCount = 3, CurrentLevel = 4, CurrentSection = 0, Tickets = 2 }, TicketDueIn(TimeSpan.FromMinutes(5))))

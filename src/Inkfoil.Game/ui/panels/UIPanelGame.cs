@@ -42,7 +42,14 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
             if (DuelHealthbarUI != null)
             {
                 if (DuelHealthbarUI.Panel != null) DuelHealthbarUI.Panel.SetActive(true);
-                if (DuelHealthbarUI.PlayerNameText != null) DuelHealthbarUI.PlayerNameText.text = PlayerLabel(SaveMgr.SaveData.Name);
+                if (DuelHealthbarUI.PlayerNameText != null)
+                {
+                    var label = DuelHealthbarUI.PlayerNameText;
+                    label.text = PlayerLabel(SaveMgr.SaveData.Name);
+                    // A typed name is shown as typed: never read as markup, never translated.
+                    label.supportRichText = false;
+                    label.translate = label.text == SelfLabel;
+                }
                 // The opponent's name is known from the offer; the header shows it opposite the player's.
                 if (DuelHealthbarUI.EnemyNameText != null) DuelHealthbarUI.EnemyNameText.text = GameManager.PvpName.ToUpperInvariant();
             }
