@@ -68,6 +68,7 @@ internal static class PhysicsSystem
         World?.Dispose();
         World = new JWorld();
         World.BroadPhaseFilter = s_filter;
+        World.NarrowPhaseFilter = new PlanarContacts(World.NarrowPhaseFilter);
         // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
         World.SubstepCount = DefaultSubsteps;
         // Jitter's pair set is hashed with the process's random seed, so the default solver meets contacts in
@@ -524,6 +525,39 @@ internal static class PhysicsSystem
             if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
             return ShouldCollide(a, b);
         }
+    }
+
+    /// <summary>
+    /// Keeps contacts between a body held to the fighters' plane (no z motion) and a body that cannot move
+    /// (kinematic or static) inside that plane. Pressed along z, the plane-held body has no give in that direction
+    /// and the solver divides by next to nothing: the body, everything jointed to it and whatever it touches
+    /// become not-a-number, step after step. Seen with a fighter pinned against a stage barrier under a blade.
+    /// </summary>
+    private sealed class PlanarContacts(INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner != null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            var a = shapeA.RigidBody;
+            var b = shapeB.RigidBody;
+            if (!(Planar(a) && Fixed(b)) && !(Planar(b) && Fixed(a))) return true;
+            var n = new JVector(normal.X, normal.Y, 0f);
+            float len = n.Length();
+            if (len < 0.2f)
+            {
+                // Almost straight along z: push apart in the plane, from one centre to the other.
+                n = b.Position - a.Position;
+                n.Z = 0f;
+                len = n.Length();
+                if (len < 1e-4f) return false;
+            }
+            normal = n * (1f / len);
+            return true;
+        }
+
+        private static bool Planar(JBody body) => body.MotionType == MotionType.Dynamic && (body.AllowedMotion & MotionAxes.LinearZ) == 0;
+
+        private static bool Fixed(JBody body) => body.MotionType != MotionType.Dynamic;
     }
 
     internal static bool ShouldCollide(ColliderShape sa, ColliderShape sb)
