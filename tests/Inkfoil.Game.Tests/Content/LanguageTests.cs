@@ -144,6 +144,7 @@ public class EnglishPlayTests
                     bool tall = r.height > 1f && en.Height > MathF.Max(r.height, zh.Height) + 1f;
                     if (wide || tall) spilling.Add($"{t.displayText} ({en.Width:0}x{en.Height:0} in {r.width:0}x{r.height:0})");
                 }
+                if (GameContent.Current.NameDb.Data.Contains(t.text)) continue; // opponents' names stay as they are
                 // Kept in Chinese on purpose (the language choice names itself).
                 if (GameContent.Current.English.HasKey(t.text) && GameContent.Current.English.Translate(t.text) == t.text) continue;
                 if (StringTable.HasChinese(t.displayText)) chinese.Add(t.text.Replace("\n", "\\n", StringComparison.Ordinal));
@@ -178,5 +179,37 @@ public class EnglishPlayTests
         Assert.True(chinese.Count == 0, "shown in Chinese with --lang en:\n  " + string.Join("\n  ", chinese));
         Assert.True(spilling.Count == 0, "English wider than its box:\n  " + string.Join("\n  ", spilling));
         Assert.True(sawEnd, "the run never reached the win or lose panel");
+    }
+}
+
+/// <summary>Every panel the game has, opened in English from the menu: none shows Chinese.</summary>
+public class EnglishPanelsTests
+{
+    [Fact]
+    public void EveryPanel_OpenedInEnglish_ShowsNoChineseText()
+    {
+        using var h = GameHarness.BootToMenu();
+        Language.Set(GameLanguage.English, remember: false);
+        var table = GameContent.Current.English;
+        var chinese = new SortedSet<string>(StringComparer.Ordinal);
+        var names = GameContent.Current.NameDb.Data.ToHashSet(StringComparer.Ordinal);
+        var panels = UIController.Instance._UIPanels;
+        Assert.True(panels.Length > 5, $"only {panels.Length} panels");
+        foreach (var panel in panels)
+        {
+            panel.OpenPanel();
+            h.RunFrames(3);
+            var root = ((Component)panel).transform;
+            foreach (var t in root.GetComponentsInChildren<Text>())
+            {
+                if (!t.gameObject.activeInHierarchy || !t.enabled || !t.translate || t.text.Length == 0) continue;
+                if (table.HasKey(t.text) && table.Translate(t.text) == t.text) continue; // kept in Chinese on purpose
+                if (names.Contains(t.text)) continue; // an opponent's name is a name, in any language
+                if (StringTable.HasChinese(t.displayText)) chinese.Add($"{panel.GetType().Name}: {t.text.Replace("\n", "\\n", StringComparison.Ordinal)}");
+            }
+            panel.ClosePanel();
+            h.RunFrame();
+        }
+        Assert.True(chinese.Count == 0, "shown in Chinese with English chosen:\n  " + string.Join("\n  ", chinese));
     }
 }
