@@ -105,6 +105,15 @@ public abstract class EnemyController : MonoBehaviour
         GameManager.Instance.OnEnemyDeath(this);
     }
 
+    /// <summary>Out of the fight without a last blow (off the stage): beaten, with no damage shown.</summary>
+    public void KnockOut()
+    {
+        if (IsDead) return;
+        CurrentHealth = 0;
+        Healthbar?.UpdateFill(0f);
+        Death();
+    }
+
     /// <summary>Base frame step: distance to the player and joining the framing group when close.</summary>
     protected virtual void FrameStep()
     {
@@ -112,9 +121,7 @@ public abstract class EnemyController : MonoBehaviour
         // Knocked or walked off the edge: without this the section could never be cleared.
         if (!float.IsNaN(_spawnY) && transform.position.Y < _spawnY - FallDepth)
         {
-            CurrentHealth = 0;
-            Healthbar?.UpdateFill(0f);
-            Death();
+            KnockOut();
             return;
         }
         var gm = GameManager.Instance;

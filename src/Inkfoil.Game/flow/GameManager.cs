@@ -369,7 +369,10 @@ public sealed partial class GameManager : Singleton<GameManager>
             p.enabled = false;
         }
 
-        while (p != null && stage.PlayerSpot != null && Vector3.Distance(p.transform.position, stage.PlayerSpot.position) > ArrivalDistance)
+        // Passing the spot also counts as arriving: a fighter lifted or pushed off the line could
+        // otherwise run right for ever.
+        while (p != null && stage.PlayerSpot != null && Vector3.Distance(p.transform.position, stage.PlayerSpot.position) > ArrivalDistance
+               && p.transform.position.X < stage.PlayerSpot.position.X)
             yield return WaitForEndOfFrame.Instance;
 
         InTransition = false;

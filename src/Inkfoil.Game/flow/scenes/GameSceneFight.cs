@@ -29,6 +29,8 @@ public static partial class GameScene
         // Stage copies are made here, out of sight, before they are moved into place.
         gmGo.transform.position = new Vector3(0f, -40f, 0f);
         var gm = gmGo.AddComponent<GameManager>();
+        gmGo.AddComponent<StageKeeper>();
+        gmGo.AddComponent<StallWatchdog>();
         gm.CameraController = camera;
         gm.PlayerController = player;
         gm.SuperWeaponTemplate = WeaponTemplates.SuperWeaponData;
