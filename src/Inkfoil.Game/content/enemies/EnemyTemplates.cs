@@ -82,7 +82,7 @@ public static class EnemyTemplates
     /// <summary>Slow, tough and big: wide low sweeps with a katana, hard to disarm, rich in coins.</summary>
     public static readonly EnemyBuild Brute = new()
     {
-        Name = "Enemy_Brute", Health = 75, Damage = 4, Gold = 25, HeartModifier = 0.15f, Color = Plum,
+        Name = "Enemy_Brute", Health = 55, Damage = 4, Gold = 25, HeartModifier = 0.15f, Color = Plum,
         Skin = SkinType.Block, Weapon = WeaponType.Katana, Attack = "sweep_low", TimeOverride = 2.2f,
         DisarmModifier = 0.15f, LegSpeed = 0.6f, Scale = 1.22f, Mass = 34f,
     };

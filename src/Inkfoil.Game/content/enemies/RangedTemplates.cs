@@ -60,7 +60,7 @@ public static class RangedTemplates
 
     public static readonly RangedBuild ArcherHeavy = new()
     {
-        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 55, Damage = 3, Gold = 22, HeartModifier = 0.12f,
+        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 40, Damage = 3, Gold = 22, HeartModifier = 0.12f,
         Color = Umber, Trim = Pine, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
     };
 
@@ -78,7 +78,7 @@ public static class RangedTemplates
 
     public static readonly RangedBuild BomberHeavy = new()
     {
-        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 60, Damage = 5, Gold = 26, HeartModifier = 0.15f,
+        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 45, Damage = 5, Gold = 26, HeartModifier = 0.15f,
         Color = Ember, Trim = Soot, Skin = SkinType.Brute, ShootSpeed = 1.7f, Scale = 1.2f, Mass = 34f,
     };
 
@@ -96,7 +96,7 @@ public static class RangedTemplates
 
     public static readonly RangedBuild FlyerHeavy = new()
     {
-        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 32, Damage = 3, Gold = 16, HeartModifier = 0.1f,
+        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 25, Damage = 3, Gold = 16, HeartModifier = 0.1f,
         Color = Bat, Trim = Color.Hex("#C9B8E8"), FlySpeed = 2.4f, Scale = 1.3f, Mass = 14f,
     };
 
