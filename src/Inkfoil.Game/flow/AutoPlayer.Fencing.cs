@@ -54,8 +54,11 @@ public sealed partial class AutoPlayer
         var p = player.transform.position;
         Vector3? best = null;
         float soonest = float.MaxValue;
-        foreach (var a in ArrowController.Live)
+        var arrows = ArrowController.Live;
+        // Indexed, so the frame allocates no enumerator.
+        for (int i = 0; i < arrows.Count; i++)
         {
+            var a = arrows[i];
             if (a == null || a.IsDead || a.Speed <= 0f) continue;
             var at = a.transform.position;
             var rel = p - at;
@@ -79,8 +82,10 @@ public sealed partial class AutoPlayer
         float meetY = p.Y + 0.9f;
         Vector3? best = null;
         float soonest = float.MaxValue;
-        foreach (var bomb in BombController.Live)
+        var bombs = BombController.Live;
+        for (int i = 0; i < bombs.Count; i++)
         {
+            var bomb = bombs[i];
             if (bomb == null || bomb.IsExploded || bomb.Rb == null) continue;
             var at = bomb.transform.position;
             var v = bomb.Rb.velocity;

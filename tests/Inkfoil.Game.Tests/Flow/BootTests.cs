@@ -134,6 +134,23 @@ public class BootTests
         h.RunFrames(ServicesKit.StartupFrames + 1);
         Assert.Equal(3, ABConfigMgr.ABData.duelDelay);
     }
+
+    [Fact]
+    public void StartingStraightInTheGameScene_LoadsTheSaveFirst_AndReachesTheMenuWithoutFaults()
+    {
+        using var h = new GameHarness(scene: GameScene.Name, prepare: dir =>
+            File.WriteAllText(dir + SaveMgr.FileName, SaveJson.Write(new SaveData { LaunchCount = 3, TotalLevel = 4, CurrentLevel = 2, Currency = 77 })));
+        h.Game.Start();
+        h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState
+                         && !GameStateMgr.Instance.InTransition, 120, "the menu state");
+        h.RunFrames(30);
+
+        Assert.NotNull(GameInit.Instance);
+        Assert.Equal(77, SaveMgr.SaveData.Currency);
+        Assert.Equal(2, SaveMgr.SaveData.CurrentLevel);
+        Assert.Equal(4, ReadSaveFile(h.SavePath).LaunchCount);
+        Assert.DoesNotContain(Analytics.Sent, e => e.Name == "Exception");
+    }
 }
 
 internal static class UnityLike

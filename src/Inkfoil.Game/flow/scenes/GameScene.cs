@@ -7,9 +7,9 @@ public static partial class GameScene
 
     public static void Build(Scene scene)
     {
-        // needed by channel: the glue comes from the splash scene; a scene started on its own gets one here.
-        if (VessikManager.instance == null) new GameObject("VessikManager").AddComponent<VessikManager>();
-        GAManager.Ensure();
+        // The bootstrap and the glue come from the splash scene; a scene started on its own (--scene) gets them here,
+        // so the save is loaded before anything reads it.
+        SplashScene.EnsureBootstrap();
 
         Arena.BuildLightAndSky();
 

@@ -5,12 +5,18 @@ public static class SplashScene
 {
     public const string Name = "Splash";
 
+    /// <summary>The objects that survive every load: the bootstrap (which loads the save) and the channel glue.</summary>
+    public static void EnsureBootstrap()
+    {
+        if (GameInit.Instance == null) new GameObject("GameInit").AddComponent<GameInit>();
+        if (VessikManager.instance == null) new GameObject("VessikManager").AddComponent<VessikManager>();
+        GAManager.Ensure();
+    }
+
     public static void Build(Scene scene)
     {
         // The bootstrap and the channel glue come first, so the save is loaded before anything reads it.
-        new GameObject("GameInit").AddComponent<GameInit>();
-        new GameObject("VessikManager").AddComponent<VessikManager>();
-        GAManager.Ensure();
+        EnsureBootstrap();
 
         var canvasRt = UiKit.Stretch(new GameObject("UI").transform, "SplashCanvas");
         canvasRt.gameObject.AddComponent<Canvas>().sortingOrder = 0;
