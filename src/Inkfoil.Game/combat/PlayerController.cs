@@ -208,11 +208,11 @@ public sealed partial class PlayerController : MonoBehaviour
 
     public void SwitchColor()
     {
-        var material = SkinMaterial;
         var colors = DbMgr.Instance.PlayerColorDb.Data;
-        if (material == null || colors.Length == 0) return;
+        if (PlayerSkin == null || colors.Length == 0) return;
         int i = Math.Clamp(SaveMgr.SaveData.CurrentColor, 0, colors.Length - 1);
-        material.SetColor(Material.BaseColor, colors[i]);
+        // The whole skin, not just its body material: hands, legs and belly are shades of the same colour.
+        SkinTemplates.Tint(PlayerSkin, colors[i]);
     }
 
     /// <summary>The skin's shared material: every coloured part of the skin draws with it.</summary>

@@ -38,6 +38,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
     public Image? RVIcon;
     public bool Populated;
     public Transform? oldTarget;
+    private Vector3? _offsetBeforeOpen;
     public Color ButtonActiveColor = UiStyle.Accent;
     public Color ButtonInactiveColor = UiStyle.PaperDark;
     public bool HatPreview;
@@ -103,7 +104,8 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         var pal = UiKit.At(color, "Palette", new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(92f, 92f));
         pal.gameObject.AddComponent<Image>().sprite = MenuIcons.Palette;
         pal.GetComponent<Image>()!.raycastTarget = false;
-        UiKit.Label(color, "Label", "换色", 54f, UiStyle.Ink, new Vector2(0f, 0.5f), new Vector2(185f, 0f), new Vector2(150f, 100f), bold: true);
+        // Starts clear of the palette, so "Colour" shrinks to the box rather than touching it.
+        UiKit.Label(color, "Label", "换色", 54f, UiStyle.Ink, new Vector2(0f, 0.5f), new Vector2(194f, 0f), new Vector2(140f, 100f), bold: true);
         var ad = UiKit.At(color, "AdIcon", new Vector2(1f, 1f), new Vector2(-10f, -6f), new Vector2(70f, 70f));
         var adFace = UiKit.Image(ad, UiStyle.Video, 35f, false);
         adFace.outlineColor = UiStyle.White;
@@ -186,6 +188,7 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         {
             oldTarget = cam.GetTarget(1);
             if (oldTarget != null) cam.RemoveTarget(oldTarget);
+            _offsetBeforeOpen = cam.Offset;
             cam.Offset = CloseUpOffset;
         }
 
@@ -228,8 +231,11 @@ public sealed class UIPanelCustomize : UIPanel<UIPanelCustomize>
         if (cam != null)
         {
             if (oldTarget != null) cam.AddTarget(oldTarget);
-            cam.Offset = FightOffset;
+            // Back to the framing the menu had: a fixed offset nearer than the scene's own left the
+            // camera zoomed in, the fighter hidden behind the side cards.
+            cam.Offset = _offsetBeforeOpen ?? FightOffset;
         }
+        _offsetBeforeOpen = null;
         oldTarget = null;
         if (HatPreview) SelectHat(LastHatType);
         HatPreview = false;

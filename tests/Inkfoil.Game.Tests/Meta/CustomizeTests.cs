@@ -194,6 +194,59 @@ public class CustomizeTests
         Assert.Equal(new object?[] { 1, 2, 1, 2 }, Events("changed_color", sent).Select(e => e.Params["count"]).ToArray());
     }
 
+    // start < 0 counts from the table's end, so the table crosses the wrap-around whatever its length.
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(-1, 1)]
+    [InlineData(-2, 3)]
+    [InlineData(-1, 4)]
+    public void AColourChange_RecoloursTheWholeFighter_WithItsShadesFromTheNewColour(int start, int presses)
+    {
+        var colours = GameContent.Current.PlayerColorDb.Data;
+        int from = start < 0 ? colours.Length + start : start;
+        int expected = (from + presses) % colours.Length;
+        var save = Returning(0);
+        save.CurrentColor = from;
+        using var h = OpenWith(save);
+        for (int i = 0; i < presses; i++) Panel.SwitchColor();
+        h.RunFrame();
+        Assert.Equal(expected, OnDisk().CurrentColor);
+
+        var fighter = GameManager.Instance.PlayerController!;
+        var c = colours[expected];
+        var want = new Dictionary<string, Color>
+        {
+            ["Skin"] = c,
+            ["SkinDark"] = Color.Lerp(c, CastKit.Ink, 0.45f),
+            ["Belly"] = Color.Lerp(c, Color.white, 0.35f),
+            // The face and the armour keep their own colours.
+            ["Ink"] = CastKit.Ink,
+            ["EyeWhite"] = CastKit.EyeWhite,
+            ["Cheek"] = CastKit.Blush,
+            ["Mask"] = CastKit.Red,
+            ["Armor"] = CastKit.Steel,
+            ["ArmorRim"] = CastKit.SteelDark,
+        };
+        var parts = fighter.PlayerSkin!.GetComponentsInChildren<MeshRenderer>(true)
+            .Where(r => !IsUnder(r.transform, fighter.PlayerWeapon?.transform) && !IsUnder(r.transform, fighter.Hat?.transform))
+            .ToList();
+        Assert.Contains(parts, r => r.sharedMaterial!.name == "SkinDark");
+        Assert.Contains(parts, r => r.sharedMaterial!.name == "Belly");
+        foreach (var r in parts)
+        {
+            var m = r.sharedMaterial!;
+            Assert.True(want.TryGetValue(m.name, out var w), $"{r.name} wears an unknown material '{m.name}'");
+            Assert.True(w == m.color, $"{r.name} ({m.name}) is {m.color}, not {w}");
+        }
+    }
+
+    private static bool IsUnder(Transform t, Transform? root)
+    {
+        for (var p = t; root != null && p != null; p = p.parent)
+            if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
     [Fact]
     public void OutOfFreeChangesWithoutAVideo_TheColourButtonGoes()
     {
@@ -221,6 +274,8 @@ public class CustomizeTests
         var cam = GameManager.Instance.CameraController!;
         var enemy = cam.GetTarget(1);
         Assert.NotNull(enemy);
+        var framing = cam.Offset;
+        Assert.NotEqual(UIPanelCustomize.CloseUpOffset, framing);
         TapOn(h, UIPanelMenu.Instance!.WeaponsButton!);
         Assert.Equal(UIPanelCustomize.CloseUpOffset, cam.Offset);
         Assert.NotSame(enemy, cam.GetTarget(1));
@@ -228,7 +283,8 @@ public class CustomizeTests
         Assert.Equal(0f, UIPanelTop.Instance!.GroupContent!.alpha);
         Assert.False(Channel.ChannelFixture.Local.BannerShown);
         TapOn(h, Panel.CloseButton!);
-        Assert.Equal(UIPanelCustomize.FightOffset, cam.Offset);
+        Assert.Equal(framing, cam.Offset);
+        Assert.Equal(GameScene.CameraOffset, cam.Offset);
         Assert.Same(enemy, cam.GetTarget(1));
         Assert.Equal(1f, UIPanelTop.Instance.GroupContent.alpha);
         Assert.True(Channel.ChannelFixture.Local.BannerShown);

@@ -49,10 +49,11 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         var t = p.transform;
         var bottom = new Vector2(0.5f, 0f);
 
+        // As wide as the gap between the side cards allows; long chapter names shrink inside the rounded ends.
         var chapter = UiKit.At(t, "Chapter", UiKit.Center, new Vector2(0f, 40f), new Vector2(560f, 84f));
         UiKit.Image(chapter, new Color(UiStyle.Paper.r, UiStyle.Paper.g, UiStyle.Paper.b, 0.9f), 42f, false).outlineColor = UiStyle.PaperEdge;
         chapter.GetComponent<Image>()!.outlineWidth = 4f;
-        p.ChapterText = UiKit.Label(chapter, "ChapterText", "第1章", 50f, UiStyle.Ink, UiKit.Center, Vector2.Zero, new Vector2(540f, 78f), bold: true);
+        p.ChapterText = UiKit.Label(chapter, "ChapterText", "第1章", 50f, UiStyle.Ink, UiKit.Center, Vector2.Zero, new Vector2(510f, 78f), bold: true);
 
         var hint = UiKit.At(t, "StartText", UiKit.Center, new Vector2(0f, -110f), new Vector2(600f, 130f));
         UiKit.Image(hint, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.82f), 65f, false);
@@ -98,7 +99,8 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         var img = UiKit.At(b, "Icon", new Vector2(0f, 0.5f), new Vector2(78f, 0f), new Vector2(100f, 100f));
         img.gameObject.AddComponent<Image>().sprite = icon;
         img.GetComponent<Image>()!.raycastTarget = false;
-        UiKit.Label(b, "Label", label, 58f, UiStyle.Ink, new Vector2(0f, 0.5f), new Vector2(205f, 0f), new Vector2(170f, 110f), bold: true);
+        // Clear of the icon: a longer translation shrinks to this box instead of running into it.
+        UiKit.Label(b, "Label", label, 58f, UiStyle.Ink, new Vector2(0f, 0.5f), new Vector2(212f, 0f), new Vector2(156f, 110f), bold: true);
         return b;
     }
 
@@ -129,8 +131,9 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         u.Type = type;
         var ic = UiKit.At(card, "Icon", new Vector2(0f, 1f), new Vector2(72f, -66f), new Vector2(84f, 84f));
         ic.gameObject.AddComponent<Image>().sprite = icon;
-        UiKit.Label(card, "Title", title, 40f, UiStyle.InkSoft, new Vector2(0f, 1f), new Vector2(215f, -48f), new Vector2(200f, 56f), bold: true);
-        u.ValueText = UiKit.Label(card, "ValueText", "0", 60f, UiStyle.Ink, new Vector2(0f, 1f), new Vector2(215f, -104f), new Vector2(200f, 70f), bold: true);
+        // The title stops short of the corner where the affordable arrow bounces; longer titles shrink to fit.
+        UiKit.Label(card, "Title", title, 40f, UiStyle.InkSoft, new Vector2(0f, 1f), new Vector2(196f, -48f), new Vector2(150f, 56f), bold: true);
+        u.ValueText = UiKit.Label(card, "ValueText", "0", 60f, UiStyle.Ink, new Vector2(0f, 1f), new Vector2(196f, -104f), new Vector2(164f, 70f), bold: true);
 
         var buy = UiKit.Button(card, "PurchaseButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 82f), new Vector2(290f, 124f), UiStyle.Affordable, () => { });
         u.PurchaseButton = buy;
@@ -142,7 +145,7 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
         u.CostText = UiKit.Label(buy, "CostText", "0", 56f, UiStyle.White, new Vector2(0f, 0.5f), new Vector2(180f, 0f), new Vector2(190f, 100f), bold: true);
         u.CostText.resizeTextForBestFit = true;
 
-        var arrow = UiKit.At(card, "AffordBounceImage", new Vector2(1f, 1f), new Vector2(-34f, -20f), new Vector2(70f, 70f));
+        var arrow = UiKit.At(card, "AffordBounceImage", new Vector2(1f, 1f), new Vector2(-30f, -6f), new Vector2(70f, 70f));
         u.AffordBounceImage = arrow.gameObject.AddComponent<Image>();
         u.AffordBounceImage.sprite = MenuIcons.UpArrow;
         u.AffordBounceImage.raycastTarget = false;

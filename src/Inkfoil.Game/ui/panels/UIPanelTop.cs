@@ -33,7 +33,8 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
         var top = new Vector2(0.5f, 1f);
 
         var coins = UiKit.At(t, "Coins", topLeft, new Vector2(210f, -90f), new Vector2(330f, 104f));
-        var pill = UiKit.Image(coins, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.82f), 52f, false);
+        // Solid, so window frames and banners behind the bar do not show through as stray shapes.
+        var pill = UiKit.Image(coins, UiStyle.Ink, 52f, false);
         pill.outlineColor = UiStyle.Gold;
         pill.outlineWidth = 4f;
         var coin = UiKit.At(coins, "CoinIcon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(82f, 82f));
@@ -49,7 +50,7 @@ public sealed class UIPanelTop : UIPanel<UIPanelTop>
 
         // Enemies left: where the settings button stood, since a fight hides that button.
         var targets = UiKit.At(group, "TargetsRemaining", topRight, new Vector2(-130f, -90f), new Vector2(210f, 104f));
-        var tp = UiKit.Image(targets, new Color(UiStyle.Ink.r, UiStyle.Ink.g, UiStyle.Ink.b, 0.82f), 52f, false);
+        var tp = UiKit.Image(targets, UiStyle.Ink, 52f, false);
         tp.outlineColor = UiStyle.Health;
         tp.outlineWidth = 4f;
         var foe = UiKit.At(targets, "Icon", new Vector2(0f, 0.5f), new Vector2(54f, 0f), new Vector2(80f, 80f));
