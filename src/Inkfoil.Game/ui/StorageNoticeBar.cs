@@ -44,7 +44,8 @@ public sealed class StorageNoticeBar : MonoBehaviour
         _shown = texts.Count;
         // A new problem is said again even after an earlier one was put away.
         _dismissed = false;
-        if (Label != null) Label.text = string.Join("\n", texts);
+        // Each line through the text lookup on its own: the table knows the lines, not their joins.
+        if (Label != null) Label.text = string.Join("\n", texts.Select(Language.Show));
         if (Strip != null)
         {
             var rt = RectTransform.Of(Strip);
