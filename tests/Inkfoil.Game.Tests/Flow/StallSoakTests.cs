@@ -5,37 +5,28 @@ namespace Inkfoil.Game.Tests.Flow;
 
 /// <summary>
 /// Seeded demo runs of ten game minutes through the shipped chapters: no section may run five game minutes,
-/// and the fighter never stands off the stage it fights on. Judged in simulated frames.
-/// A section in which the physics layer had to put back a body it lost is the physics layer's fault, with
-/// its own tests; such a section is named in the output instead of failing here.
+/// the fighter never stands off the stage it fights on, and the solver never loses a body. Judged in simulated frames.
 /// </summary>
 public class StallSoakTests
 {
-    private readonly Xunit.Abstractions.ITestOutputHelper _output;
-
-    public StallSoakTests(Xunit.Abstractions.ITestOutputHelper output) => _output = output;
-
     private const int Frames = 10 * 60 * 60;
     private const int StallFrames = 5 * 60 * 60;
 
     [Theory]
     [InlineData(3)]
+    [InlineData(5)]
     [InlineData(8)]
     public void No_section_runs_five_game_minutes_and_the_fighter_keeps_to_its_stage(int seed)
     {
         var stalls = new List<string>();
         using var h = new GameHarness(seed: seed, extraArgs: "--autoplay");
-        int lostBodies = 0, lostInSection = 0;
+        int lostBodies = 0;
         void OnLog(string m, string _, LogType t)
         {
             if (t == LogType.Warning && m.Contains("lost its pose in the solver", StringComparison.Ordinal)) lostBodies++;
         }
         Debug.logMessageReceived += OnLog;
-        StallWatchdog.Stalled += line =>
-        {
-            if (lostBodies == lostInSection) stalls.Add(line);
-            else _output.WriteLine($"seed {seed}: not judged, the solver lost a body in this section: {line}");
-        };
+        StallWatchdog.Stalled += stalls.Add;
         h.Game.Start();
 
         int ended = 0, running = 0, longest = 0, off = 0, longestOff = 0;
@@ -54,10 +45,9 @@ public class StallSoakTests
                 section = gm.CurrentSection;
                 level = gm.CurrentLevel;
                 running = 0;
-                lostInSection = lostBodies;
             }
             bool over = gm.LevelWon || (p != null && p.IsDead);
-            if ((gm.LevelStarted || gm.InTransition) && !gm.InPowerUp && !over && ++running > longest && lostBodies == lostInSection)
+            if ((gm.LevelStarted || gm.InTransition) && !gm.InPowerUp && !over && ++running > longest)
             {
                 longest = running;
                 where = StallWatchdog.Describe(gm);
@@ -79,6 +69,7 @@ public class StallSoakTests
         Assert.True(stalls.Count == 0, string.Join("\n", stalls));
         Assert.True(longest < StallFrames, $"a section ran {longest} frames: {where}");
         Assert.True(longestOff <= 1, $"the fighter stood off its stage for {longestOff} frames");
-        if (lostBodies == 0) Assert.True(ended >= 10, $"only {ended} sections ended in ten game minutes");
+        Assert.True(lostBodies == 0, $"the solver lost {lostBodies} bodies");
+        Assert.True(ended >= 10, $"only {ended} sections ended in ten game minutes");
     }
 }
