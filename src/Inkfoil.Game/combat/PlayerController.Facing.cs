@@ -12,24 +12,30 @@ public sealed partial class PlayerController
     /// <summary>+1 while facing world +x (the fight pose), −1 while facing world −x.</summary>
     public float Facing { get; private set; } = 1f;
 
+    /// <summary>Seconds the fighter keeps a new facing before it may turn again.</summary>
+    public const float TurnPause = 1f;
+
+    private float _sinceTurn = TurnPause;
+
+    // Turns only toward a foe behind it that is nearer than any in front, and never twice in quick succession:
+    // a fighter between two foes does not spin back and forth while they jostle it.
     private void FaceFoe()
     {
         var gm = GameManager.Instance;
-        if (IsDead || gm.InTransition || gm.InPowerUp || !gm.LevelStarted) return;
-        EnemyController? nearest = null;
-        float best = float.MaxValue;
+        _sinceTurn += Time.deltaTime;
+        if (IsDead || gm.InTransition || gm.InPowerUp || !gm.LevelStarted || _sinceTurn < TurnPause) return;
+        float front = float.MaxValue, behind = float.MaxValue;
         var enemies = gm.SpawnedEnemies;
+        float x = transform.position.X;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (e == null || e.IsDead) continue;
-            float d = MathF.Abs(e.transform.position.X - transform.position.X);
-            if (d < best) { best = d; nearest = e; }
+            float ahead = (e.transform.position.X - x) * Facing;
+            if (ahead >= -FaceMargin) front = MathF.Min(front, MathF.Abs(ahead));
+            else behind = MathF.Min(behind, -ahead);
         }
-        if (nearest == null) return;
-        float dx = nearest.transform.position.X - transform.position.X;
-        float want = dx > FaceMargin ? 1f : dx < -FaceMargin ? -1f : Facing;
-        if (want != Facing) SetFacing(want);
+        if (behind < float.MaxValue && behind + FaceMargin < front) SetFacing(-Facing);
     }
 
     /// <summary>Back to the fight pose that faces world +x (after a run between stages).</summary>
@@ -39,6 +45,7 @@ public sealed partial class PlayerController
     {
         bool flip = facing != Facing;
         Facing = facing;
+        if (flip) _sinceTurn = 0f;
         if (flip && Follower != null)
         {
             // Turning round mirrors the reach point's depth too; mirrored back, the blade keeps swinging in the

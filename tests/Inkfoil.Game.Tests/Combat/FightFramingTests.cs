@@ -126,11 +126,16 @@ public class FacingTests
         float after = player.Follower.transform.position.X - player.transform.position.X;
         Assert.True(after < before - 0.2f, $"the reach point went from {before} to {after}, not toward the foe on the left");
 
-        // Back on the right, the fighter takes its usual fight pose again.
+        // Back on the right, the fighter takes its usual fight pose again, once its last turn has settled.
         PlaceFoe(enemy, 2.5f);
         h.RunFrames(2);
         PlaceFoe(enemy, 2.5f);
         h.RunFrames(20);
+        if (player.Facing < 0f)
+        {
+            PlaceFoe(enemy, 2.5f);
+            h.RunSeconds(PlayerController.TurnPause);
+        }
         Assert.Equal(1f, player.Facing);
         Assert.Equal(180f, MathF.Abs(MathUtil.Wrap180(player.transform.eulerAngles.Y)), 0);
     }
