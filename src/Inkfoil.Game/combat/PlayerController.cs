@@ -431,7 +431,8 @@ public sealed partial class PlayerController : MonoBehaviour
         Ragdoll?.ToggleRagdoll(true);
         if (Rb != null) Rb.isKinematic = true;
         _lift?.Kill();
-        _lift = transform.DOMoveY(RunHeight, TurnTime);
+        // The run height is above the floor the stages stand on, not above world zero.
+        _lift = transform.DOMoveY(GameManager.Instance.FloorHeight + RunHeight, TurnTime);
     }
 
     public void OnTransitionEnd()

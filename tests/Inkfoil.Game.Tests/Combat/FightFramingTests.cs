@@ -79,6 +79,31 @@ public sealed class FightFramingTests : IDisposable
         var group = Player.Healthbar!.GetComponent<CanvasGroup>()!;
         Assert.True(group.alpha >= 0.5f, $"the bar faded to {group.alpha}");
     }
+
+    [Fact]
+    public void On_a_reward_stage_the_fighter_stands_on_the_floor_and_in_view()
+    {
+        using var h = GameHarness.BootToMenu();
+        StartFight(h);
+        foreach (var e in Gm.SpawnedEnemies.ToArray()) if (e != null && !e.IsDead) e.TakeDamage(100000);
+        h.RunUntil(() => Gm.InPowerUp && !Gm.InTransition, 60 * 20, "the run to the reward stage");
+        h.RunSeconds(1.5f);   // the dance has started and the camera has dipped
+
+        var stage = Gm.CurrentStage!;
+        Assert.Equal(StageType.PowerUp, stage.Type);
+        float floor = stage.transform.position.Y;
+        var skin = Player.PlayerSkin!;
+        float fightHeight = stage.PlayerSpot!.position.Y;
+        Assert.Equal(fightHeight, Player.transform.position.Y, 1);
+        foreach (var leg in skin.LegBones) Assert.True(leg.transform.position.Y > floor, $"{leg.name} at {leg.transform.position.Y} is under the floor at {floor}");
+
+        // The whole fighter, feet to head, shows above the stage's front edge and below the top of the screen.
+        float edge = ScreenY(new Vector3(Player.transform.position.X, floor, stage.transform.position.Z + StageKit.FloorFront));
+        float feet = ScreenY(skin.LegBones.OrderBy(b => b.transform.position.Y).First().transform.position);
+        float head = ScreenY(skin.Head!.position);
+        Assert.True(feet > edge, $"the feet ({feet}) are below the stage's front edge ({edge})");
+        Assert.True(head < Screen.height, $"the head ({head}) is above the screen");
+    }
 }
 
 public class FacingTests
