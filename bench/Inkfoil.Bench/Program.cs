@@ -43,10 +43,18 @@ public static class Program
         string? filter = args.Length > 0 ? args[0] : null;
         if (filter == "allocs")
         {
-            var setup = FightSection();
-            setup.Host.RunFrames(300);
+            // The same window fight_section times, over fresh fights, so the sample shows its steady cost.
             using var sampler = new AllocSampler();
-            setup.Host.RunFrames(8000);
+            for (int round = 0; round < 20; round++)
+            {
+                var setup = FightSection();
+                sampler.Enabled = false;
+                setup.Host.RunFrames(120);
+                sampler.Enabled = true;
+                setup.Host.RunFrames(600);
+                sampler.Enabled = false;
+                setup.Cleanup?.Invoke();
+            }
             foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
             return 0;
         }

@@ -19,40 +19,52 @@ public sealed class TweenPath
     /// <summary>Samples per segment used to measure the curve's length.</summary>
     public const int SubdivisionsPerSegment = 5;
 
-    private readonly Vector3[] _points;
-    private readonly PathType _type;
-    private readonly float[] _lengths;
+    private Vector3[] _points = Array.Empty<Vector3>();
+    private int _count;
+    private PathType _type;
+    private float[] _lengths = Array.Empty<float>();
+    private int _lengthCount;
     private int _lastIndex;
 
     /// <summary>The points the curve runs through, duplicates next to each other removed.</summary>
-    public IReadOnlyList<Vector3> Points => _points;
+    public IReadOnlyList<Vector3> Points => new ArraySegment<Vector3>(_points, 0, _count);
 
-    public float Length { get; }
+    public float Length { get; private set; }
 
-    public TweenPath(IReadOnlyList<Vector3> points, PathType type)
+    public TweenPath(IReadOnlyList<Vector3> points, PathType type) => Rebuild(points, type);
+
+    /// <summary>Measures a new curve in this path's buffers, so a path run again and again allocates nothing.</summary>
+    internal void Rebuild(IReadOnlyList<Vector3> points, PathType type)
     {
-        var list = new List<Vector3>(points.Count);
-        foreach (var p in points)
-            if (list.Count == 0 || Vector3.DistanceSquared(list[^1], p) > 1e-12f) list.Add(p);
-        if (list.Count == 0) list.Add(Vector3.Zero);
-        _points = list.ToArray();
+        int needed = Math.Max(1, points.Count);
+        if (_points.Length < needed) _points = new Vector3[needed];
+        _count = 0;
+        for (int i = 0; i < points.Count; i++)
+        {
+            var p = points[i];
+            if (_count == 0 || Vector3.DistanceSquared(_points[_count - 1], p) > 1e-12f) _points[_count++] = p;
+        }
+        if (_count == 0) _points[_count++] = Vector3.Zero;
         _type = type;
-        int segments = _points.Length - 1;
-        _lengths = new float[segments * SubdivisionsPerSegment + 1];
+        _lastIndex = 0;
+        int segments = _count - 1;
+        _lengthCount = segments * SubdivisionsPerSegment + 1;
+        if (_lengths.Length < _lengthCount) _lengths = new float[_lengthCount];
+        _lengths[0] = 0f;
         var prev = _points[0];
-        for (int i = 1; i < _lengths.Length; i++)
+        for (int i = 1; i < _lengthCount; i++)
         {
             var p = EvaluateParameter(i / (float)SubdivisionsPerSegment);
             _lengths[i] = _lengths[i - 1] + Vector3.Distance(prev, p);
             prev = p;
         }
-        Length = _lengths[^1];
+        Length = _lengths[_lengthCount - 1];
     }
 
     /// <summary>Point at curve parameter <paramref name="u"/>: segment index plus the fraction into it.</summary>
     public Vector3 EvaluateParameter(float u)
     {
-        int segments = _points.Length - 1;
+        int segments = _count - 1;
         if (segments <= 0) return _points[0];
         if (u <= 0f) return _points[0];
         if (u >= segments) return _points[segments];
@@ -71,13 +83,13 @@ public sealed class TweenPath
     /// <summary>Point at <paramref name="distance"/> along the curve.</summary>
     public Vector3 EvaluateDistance(float distance)
     {
-        if (_lengths.Length < 2 || Length <= 0f) return _points[^1];
+        if (_lengthCount < 2 || Length <= 0f) return _points[_count - 1];
         if (distance <= 0f) return _points[0];
-        if (distance >= Length) return _points[^1];
+        if (distance >= Length) return _points[_count - 1];
         // Frames move forward a little at a time, so start from the last sample found.
-        int k = Math.Clamp(_lastIndex, 0, _lengths.Length - 2);
+        int k = Math.Clamp(_lastIndex, 0, _lengthCount - 2);
         while (k > 0 && _lengths[k] > distance) k--;
-        while (k < _lengths.Length - 2 && _lengths[k + 1] < distance) k++;
+        while (k < _lengthCount - 2 && _lengths[k + 1] < distance) k++;
         _lastIndex = k;
         float span = _lengths[k + 1] - _lengths[k];
         float f = span > 0f ? (distance - _lengths[k]) / span : 0f;
@@ -89,28 +101,45 @@ internal sealed class PathTweener : Tweener<Vector3>
 {
     private readonly Func<Vector3> _getter;
     private readonly Action<Vector3> _setter;
-    private readonly Vector3[] _waypoints;
-    private readonly PathType _type;
+    private Vector3[] _waypoints;
+    private PathType _type;
+    private Vector3[] _startPoints = Array.Empty<Vector3>();
     private TweenPath? _path;
 
-    internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathType type) : base(duration)
+    internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, IReadOnlyList<Vector3> waypoints, float duration, PathType type, bool local) : base(duration)
     {
         _getter = getter;
         _setter = setter;
         _waypoints = waypoints.ToArray();
         _type = type;
+        Local = local;
     }
+
+    /// <summary>True when the tween moves the local position rather than the world one.</summary>
+    internal bool Local { get; }
 
     /// <summary>The measured path once the tween has started (it begins at the position the tween found).</summary>
     public TweenPath? Path => _path;
 
+    /// <summary>Sets a finished tween up to run a new path as if it were new, keeping its buffers.</summary>
+    internal void Rearm(IReadOnlyList<Vector3> waypoints, float duration, PathType type)
+    {
+        if (_waypoints.Length != waypoints.Count) _waypoints = new Vector3[waypoints.Count];
+        for (int i = 0; i < _waypoints.Length; i++) _waypoints[i] = waypoints[i];
+        _type = type;
+        ResetAsNew(duration);
+    }
+
     internal override void Startup()
     {
         var start = _getter();
-        var pts = new Vector3[_waypoints.Length + 1];
+        int n = _waypoints.Length + 1;
+        if (_startPoints.Length != n) _startPoints = new Vector3[n];
+        var pts = _startPoints;
         pts[0] = start;
         for (int i = 0; i < _waypoints.Length; i++) pts[i + 1] = Relative ? start + _waypoints[i] : _waypoints[i];
-        _path = new TweenPath(pts, _type);
+        if (_path == null) _path = new TweenPath(pts, _type);
+        else _path.Rebuild(pts, _type);
     }
 
     internal override float MeasureLength() => _path?.Length ?? 0f;

@@ -72,13 +72,28 @@ public static class TransformTweens
     /// Moves the world position from where it is through <paramref name="path"/>, at constant speed along the curve.
     /// </summary>
     public static Tweener<Vector3> DOPath(this Transform tr, IReadOnlyList<Vector3> path, float duration, PathType pathType = PathType.CatmullRom) =>
-        new PathTweener(() => tr.position, v => tr.position = v, path, duration, pathType).SetTarget(tr).SetEase(Ease.Linear);
+        new PathTweener(() => tr.position, v => tr.position = v, path, duration, pathType, local: false).SetTarget(tr).SetEase(Ease.Linear);
 
     /// <summary>
     /// Moves the local position from where it is through <paramref name="path"/>, at constant speed along the curve.
     /// </summary>
     public static Tweener<Vector3> DOLocalPath(this Transform tr, IReadOnlyList<Vector3> path, float duration, PathType pathType = PathType.CatmullRom) =>
-        new PathTweener(() => tr.localPosition, v => tr.localPosition = v, path, duration, pathType).SetTarget(tr).SetEase(Ease.Linear);
+        new PathTweener(() => tr.localPosition, v => tr.localPosition = v, path, duration, pathType, local: true).SetTarget(tr).SetEase(Ease.Linear);
+
+    /// <summary>
+    /// As <see cref="DOLocalPath(Transform, IReadOnlyList{Vector3}, float, PathType)"/>, but runs <paramref name="previous"/>
+    /// again when it is this transform's finished local path tween, so a path looped pass after pass allocates nothing.
+    /// The caller gives up the old handle: it becomes the new tween.
+    /// </summary>
+    public static Tweener<Vector3> DOLocalPath(this Transform tr, Tweener<Vector3>? previous, IReadOnlyList<Vector3> path, float duration, PathType pathType = PathType.CatmullRom)
+    {
+        if (previous is PathTweener p && p.Local && !p.IsActive() && ReferenceEquals(p.TargetObject, tr) && !TweenSystem.All.Contains(p))
+        {
+            p.Rearm(path, duration, pathType);
+            return p.SetTarget(tr).SetEase(Ease.Linear);
+        }
+        return tr.DOLocalPath(path, duration, pathType);
+    }
 
     /// <summary>Kills the tweens on this transform.</summary>
     public static int DOKill(this Transform tr, bool complete = false) => Tweens.Kill(tr, complete);

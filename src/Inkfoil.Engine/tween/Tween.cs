@@ -62,6 +62,37 @@ public abstract class Tween
         TweenSystem.Add(this);
     }
 
+    /// <summary>
+    /// Puts a finished tween back to the state a new one starts in and queues it last, as a new tween
+    /// would be. Only the owner that made the tween and kept its handle to itself may do this.
+    /// </summary>
+    internal void ResetAsNew(float duration)
+    {
+        DelaySeconds = 0f;
+        LoopDuration = MathF.Max(0f, duration);
+        LoopCount = 1;
+        Looping = LoopType.Restart;
+        EaseType = DefaultEase;
+        CustomEase = null;
+        Unscaled = false;
+        AutoKill = true;
+        Relative = false;
+        SpeedBased = false;
+        IdObject = null;
+        Parent = null;
+        StartCallback = UpdateCallback = StepCompleteCallback = CompleteCallback = KillCallback = null;
+        _delayElapsed = 0f;
+        _elapsed = 0f;
+        _completedLoops = 0;
+        _lastLoop = 0;
+        _playing = true;
+        _active = true;
+        _complete = false;
+        Started = false;
+        _lastSequenceTime = float.NegativeInfinity;
+        TweenSystem.Add(this);
+    }
+
     // ---------------- queries ----------------
 
     /// <summary>False once the tween was killed or finished (unless auto-kill is off).</summary>

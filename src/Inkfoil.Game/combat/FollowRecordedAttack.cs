@@ -16,6 +16,7 @@ public sealed class FollowRecordedAttack : MonoBehaviour
     public Tween? FollowTween;
     public bool IsActive;
     public bool InDelay;
+    private Tweener<Vector3>? _pass;
 
     protected override void Start() => UpdateAttack();
 
@@ -75,7 +76,9 @@ public sealed class FollowRecordedAttack : MonoBehaviour
         transform.localPosition = AttackData.Positions[0];
         while (true)
         {
-            FollowTween = transform.DOLocalPath(Positions, Time, PathType.CatmullRom).SetEase(Ease.Linear);
+            // The finished pass's tween runs the next one: a fresh tween per pass was steady garbage.
+            _pass = transform.DOLocalPath(_pass, Positions, Time, PathType.CatmullRom).SetEase(Ease.Linear);
+            FollowTween = _pass;
             while (InDelay || (FollowTween != null && FollowTween.IsActive() && FollowTween.IsPlaying()))
                 yield return null;
         }

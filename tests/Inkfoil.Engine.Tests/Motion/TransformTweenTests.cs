@@ -156,6 +156,48 @@ public class TransformTweenTests
     }
 
     [Fact]
+    public void A_path_run_again_on_its_old_handle_matches_a_fresh_one_and_drops_old_callbacks()
+    {
+        var reused = Make("reused");
+        var fresh = Make("fresh");
+        int oldCompletes = 0;
+        var first = reused.DOLocalPath(Zigzag, 0.5f).SetDelay(0.2f).SetLoops(2).OnComplete(() => oldCompletes++);
+        fresh.DOLocalPath(Zigzag, 0.5f).SetDelay(0.2f).SetLoops(2);
+        _host.RunSeconds(1.3f);
+        Assert.False(first.IsActive());
+        Assert.Equal(1, oldCompletes);
+
+        var back = new[] { new Vector3(0, 0, 0), new Vector3(-1, 2, 0) };
+        var again = reused.DOLocalPath(first, back, 0.5f);
+        var other = fresh.DOLocalPath(back, 0.5f);
+        for (int i = 0; i < 40; i++)
+        {
+            _host.RunFrame(Dt);
+            Assert.Equal(fresh.localPosition, reused.localPosition);
+            Assert.Equal(other.IsActive(), again.IsActive());
+        }
+        Assert.Equal(back[^1], reused.localPosition);
+        Assert.Equal(1, oldCompletes);
+    }
+
+    [Fact]
+    public void A_path_killed_this_frame_is_not_run_again_in_place()
+    {
+        var f = Make();
+        var first = f.DOLocalPath(Zigzag, 1f);
+        _host.RunFrames(5);
+        first.Kill();
+        // Still queued until the next tween pass: running it again there would advance it twice a frame.
+        var again = f.DOLocalPath(first, Zigzag, 1f);
+        Assert.NotSame(first, again);
+        var g = Make("g");
+        g.localPosition = f.localPosition;
+        var twin = g.DOLocalPath(Zigzag, 1f);
+        _host.RunFrames(30);
+        Assert.Equal(g.localPosition, f.localPosition);
+    }
+
+    [Fact]
     public void A_paused_path_holds_and_resumes()
     {
         var f = Make();

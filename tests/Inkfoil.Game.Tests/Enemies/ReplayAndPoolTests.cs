@@ -72,8 +72,9 @@ public class AttackReplayTests
         h.RunSeconds(0.95f);
         Assert.True(Vector3.Distance(f.transform.localPosition, Arc.Positions[^1]) < 0.15f);
         h.RunSeconds(0.2f);
-        Assert.NotSame(first, f.FollowTween);
+        // The next pass has begun afresh (its handle may be the last pass's, run again).
         Assert.True(f.FollowTween!.IsPlaying());
+        Assert.InRange(f.FollowTween.Elapsed(), 0f, 0.2f);
     }
 
     [Fact]
