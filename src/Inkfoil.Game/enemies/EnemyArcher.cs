@@ -1,104 +1,46 @@
 namespace Inkfoil.Game;
 
 /// <summary>Stands its ground, bends its bow arm toward the player and looses arrows at a fixed pace; can be disarmed.</summary>
-public class EnemyArcher : EnemyController
+public class EnemyArcher : RangedEnemy
 {
     public const float ShotWindup = 0.1f;
-    public const float StartingShift = 1.5f;
-    public const float RightShift = -2.5f;
 
     public float DisarmChanceModifier;
-    /// <summary>The skin template; replaced by the created copy when the archer is made.</summary>
-    public SkinData? CurrentSkin;
     /// <summary>The bone turned to aim (the bow arm's shoulder).</summary>
     public Transform? Spine;
     /// <summary>The bow template; replaced by the created bow.</summary>
     public WeaponData? Weapon;
-    public Prefab? ProjectileTemplate;
-    public RagdollController? RagdollController;
-    public Transform? ProjectileSpawnPoint;
-    public float ShootSpeed = 1f;
-    public float ShootPower;
-    public Vector3 AimDir;
     public bool Disarmed;
-    public bool IsShooting;
 
     /// <summary>Arrows loosed so far (diagnostics and tests).</summary>
     public int ArrowsLoosed { get; private set; }
 
-    private Coroutine? _shooting;
-    private Quaternion _restRotation = Quaternion.Identity;
+    // Hold the bow up from the start: the clip's last pose is the ready stance.
+    protected override string ReadyClip => "Shoot";
+    protected override float DamagePerChapter => 0.1f;
+    protected override Vector3 AimFrom => ProjectileSpawnPoint != null ? ProjectileSpawnPoint.position : transform.position;
+    protected override bool CanShoot => !Disarmed;
 
-    protected override void CustomizePlayer()
+    protected override void FitToSkin(SkinData skin)
     {
-        if (CurrentSkin != null && Mesh != null)
+        Spine = skin.IKBones.Length > 0 ? skin.IKBones[0] : null;
+        if (Weapon == null || skin.WeaponSlot == null) return;
+        Weapon = Instantiate(Weapon, skin.WeaponSlot);
+        if (Weapon.Rb != null)
         {
-            CurrentSkin = Instantiate(CurrentSkin, Mesh.transform);
-            RagdollController = CurrentSkin.GetComponent<RagdollController>();
-            Spine = CurrentSkin.IKBones.Length > 0 ? CurrentSkin.IKBones[0] : null;
-            var ragdoll = RagdollController;
-            if (Rb != null && ragdoll != null && ragdoll.CollisionGroup != 0) Rb.collisionGroup = ragdoll.CollisionGroup;
-            if (Weapon != null && CurrentSkin.WeaponSlot != null)
-            {
-                Weapon = Instantiate(Weapon, CurrentSkin.WeaponSlot);
-                if (Weapon.Rb != null)
-                {
-                    Weapon.Rb.isKinematic = true;
-                    Weapon.Rb.useGravity = false;
-                    if (Rb != null) Weapon.Rb.collisionGroup = Rb.collisionGroup;
-                }
-                ProjectileSpawnPoint = Weapon.Tip != null ? Weapon.Tip : Weapon.transform;
-            }
+            Weapon.Rb.isKinematic = true;
+            Weapon.Rb.useGravity = false;
+            if (Rb != null) Weapon.Rb.collisionGroup = Rb.collisionGroup;
         }
-        Renderer = CurrentSkin?.MeshRenderer;
-        var player = GameManager.Instance.PlayerController;
-        if (player != null && player.BigHead > 0 && CurrentSkin?.Head != null)
-        {
-            float b = player.BigHead / 3f + 1f;
-            CurrentSkin.Head.localScale = new Vector3(b, b, b);
-        }
+        ProjectileSpawnPoint = Weapon.Tip != null ? Weapon.Tip : Weapon.transform;
     }
 
-    public override void HandleSpawn(Vector3 pos, SpawnArea area)
+    protected override IEnumerator<object?> ShotCycle()
     {
-        pos.X += area == SpawnArea.Right ? RightShift : StartingShift;
-        base.HandleSpawn(pos, area);
-        _restRotation = transform.rotation;
-        RagdollController?.ToggleRagdoll(true);
-        if (CurrentSkin?.Animator is { } animator)
-        {
-            // Hold the bow up from the start: the clip's last pose is the ready stance.
-            animator.enabled = true;
-            animator.Play("Shoot", -1, 1f);
-        }
-        int chapter = SaveMgr.SaveData?.CurrentLevel ?? 0;
-        Damage = Mathf.RoundToInt((chapter * 0.1f + 1f) * Damage);
-    }
-
-    public override void SetupAttacks()
-    {
-        var gm = GameManager.Instance;
-        gm.OnSectionStart += StartAttacking;
-        if (gm.LevelStarted) StartAttacking();
-    }
-
-    public void StartAttacking()
-    {
-        if (IsDead || Disarmed) return;
-        IsShooting = true;
-        if (_shooting == null) _shooting = StartCoroutine(StartShooting());
-    }
-
-    public IEnumerator<object?> StartShooting()
-    {
-        while (IsShooting)
-        {
-            CurrentSkin?.Animator?.Play("Shoot", -1, 0f);
-            yield return new WaitForSeconds(ShotWindup);
-            Loose();
-            yield return new WaitForSeconds(ShootSpeed);
-        }
-        _shooting = null;
+        CurrentSkin?.Animator?.Play("Shoot", -1, 0f);
+        yield return new WaitForSeconds(ShotWindup);
+        Loose();
+        yield return new WaitForSeconds(ShootSpeed);
     }
 
     /// <summary>One arrow from the bow toward the player.</summary>
@@ -146,31 +88,8 @@ public class EnemyArcher : EnemyController
 
     protected override void Death()
     {
-        IsShooting = false;
-        GameManager.Instance.OnSectionStart -= StartAttacking;
         base.Death();
-        if (CurrentSkin?.Animator is { } animator) animator.enabled = false;
-        RagdollController?.ToggleRagdoll(false);
-        JoinSkin();
         DropWeapon();
-    }
-
-    // The freed skin falls with the body instead of hanging where the archer stood.
-    private void JoinSkin()
-    {
-        if (CurrentSkin?.Pelvis == null) return;
-        var joint = GetComponent<FixedJoint>() ?? gameObject.AddComponent<FixedJoint>();
-        joint.connectedBody = CurrentSkin.Pelvis;
-    }
-
-    protected override void FrameStep()
-    {
-        base.FrameStep();
-        if (IsDead) return;
-        AimDir = AimAt();
-        // Opponents face the camera with the bow arm toward the player: turn round when the player is on the right.
-        float yaw = AimDir.X > 0f ? 180f : 0f;
-        transform.rotation = MathUtil.Euler(0f, yaw, 0f) * _restRotation;
     }
 
     protected override void LateUpdate()
@@ -181,13 +100,5 @@ public class EnemyArcher : EnemyController
         var parentRot = parent != null ? parent.rotation : Quaternion.Identity;
         var restArm = Vector3.Transform(-Vector3.UnitX, parentRot);
         Spine.rotation = MathUtil.FromToRotation(restArm, AimDir) * parentRot;
-    }
-
-    private Vector3 AimAt()
-    {
-        var player = GameManager.Instance.PlayerController;
-        if (player == null) return -Vector3.UnitX;
-        // Aim at the body's middle, not its feet.
-        return VectorUtil.NormalizedOrZero(player.transform.position - (ProjectileSpawnPoint != null ? ProjectileSpawnPoint.position : transform.position));
     }
 }
