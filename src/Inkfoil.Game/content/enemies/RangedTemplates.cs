@@ -275,7 +275,9 @@ public static class RangedTemplates
         var trigger = root.AddComponent<CapsuleCollider>();
         trigger.isTrigger = true;
         trigger.direction = 2;
-        trigger.radius = 0.12f;
+        // Thicker than the shaft: arrows fly at the fighter's depth, the blade swings 0.2-0.4 behind it, and a
+        // parry must be able to meet them there.
+        trigger.radius = 0.3f;
         trigger.height = 0.9f;
         trigger.center = new Vector3(0f, 0f, 0.05f);
         var solidGo = new GameObject("ShaftBody");
