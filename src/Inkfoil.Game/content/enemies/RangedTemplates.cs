@@ -54,13 +54,13 @@ public static class RangedTemplates
 
     public static readonly RangedBuild Archer = new()
     {
-        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 32, Damage = 2, Gold = 15, HeartModifier = 0.05f,
+        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 34, Damage = 2, Gold = 15, HeartModifier = 0.05f,
         Color = Leather, Trim = Pine, Skin = SkinType.TallBlob, ShootSpeed = 1.6f, ShootPower = 9f, Mass = 20f,
     };
 
     public static readonly RangedBuild ArcherHeavy = new()
     {
-        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 40, Damage = 3, Gold = 35, HeartModifier = 0.12f,
+        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 42, Damage = 4, Gold = 40, HeartModifier = 0.12f,
         Color = Umber, Trim = Pine, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
     };
 
@@ -72,13 +72,13 @@ public static class RangedTemplates
 
     public static readonly RangedBuild Bomber = new()
     {
-        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 40, Damage = 3, Gold = 18, HeartModifier = 0.08f,
+        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 42, Damage = 3, Gold = 18, HeartModifier = 0.08f,
         Color = Soot, Trim = Rust, Skin = SkinType.Blob2, ShootSpeed = 2.1f, Mass = 24f,
     };
 
     public static readonly RangedBuild BomberHeavy = new()
     {
-        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 45, Damage = 5, Gold = 40, HeartModifier = 0.15f,
+        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 50, Damage = 6, Gold = 45, HeartModifier = 0.15f,
         Color = Ember, Trim = Soot, Skin = SkinType.Brute, ShootSpeed = 1.7f, Scale = 1.2f, Mass = 34f,
     };
 
@@ -90,13 +90,13 @@ public static class RangedTemplates
 
     public static readonly RangedBuild Flyer = new()
     {
-        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 22, Damage = 2, Gold = 14, HeartModifier = 0.05f,
+        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 24, Damage = 2, Gold = 14, HeartModifier = 0.05f,
         Color = Violet, Trim = Color.Hex("#E7D8FF"), FlySpeed = 3f, Scale = 1f, Mass = 10f,
     };
 
     public static readonly RangedBuild FlyerHeavy = new()
     {
-        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 25, Damage = 3, Gold = 30, HeartModifier = 0.1f,
+        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 28, Damage = 4, Gold = 35, HeartModifier = 0.1f,
         Color = Bat, Trim = Color.Hex("#C9B8E8"), FlySpeed = 2.4f, Scale = 1.3f, Mass = 14f,
     };
 
