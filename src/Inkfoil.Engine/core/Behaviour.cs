@@ -103,7 +103,7 @@ public abstract class MonoBehaviour : Behaviour
 
     private static IEnumerator<object?> InvokeRoutine(Action action, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Shared(delay);
         action();
     }
 }

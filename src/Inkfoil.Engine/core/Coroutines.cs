@@ -5,7 +5,9 @@ namespace Inkfoil.Engine;
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running routine, and the ones it waits inside (made only when a routine nests another).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal MonoBehaviour? Owner;
     internal object? Wait;
     internal float WaitUntilTime;
@@ -24,6 +26,25 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     public readonly float Seconds;
     public WaitForSeconds(float seconds) { Seconds = seconds; }
+
+    private static readonly Dictionary<float, WaitForSeconds> s_shared = new();
+    private const int SharedLimit = 512;
+
+    /// <summary>
+    /// One wait per duration, shared by every routine that yields it (a wait holds nothing but its length), so a
+    /// routine run again and again allocates no wait.
+    /// </summary>
+    public static WaitForSeconds Shared(float seconds)
+    {
+        lock (s_shared)
+        {
+            if (s_shared.TryGetValue(seconds, out var w)) return w;
+            w = new WaitForSeconds(seconds);
+            // Durations computed at random would fill the table for ever: past the limit they are made afresh.
+            if (s_shared.Count < SharedLimit) s_shared[seconds] = w;
+            return w;
+        }
+    }
 }
 
 /// <summary>Resume after a number of real seconds, whatever the time scale.</summary>
@@ -80,7 +101,7 @@ internal static class Coroutines
             co.Done = true;
             return co;
         }
-        co.Stack.Push(routine);
+        co.Top = routine;
         Advance(co);
         if (!co.Done)
         {
@@ -93,7 +114,8 @@ internal static class Coroutines
     {
         if (co == null) return;
         co.Done = true;
-        co.Stack.Clear();
+        co.Top = null;
+        co.Outer?.Clear();
     }
 
     public static void StopAll(MonoBehaviour owner)
@@ -174,10 +196,10 @@ internal static class Coroutines
         co.AtEndOfFrame = false;
         // A nested routine runs its first part in the same frame, like a fresh start.
         int guard = 0;
-        while (co.Stack.Count > 0)
+        while (co.Top != null)
         {
             if (++guard > 10000) throw new InvalidOperationException("Routine nested too deeply");
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try
             {
@@ -192,7 +214,7 @@ internal static class Coroutines
             if (co.Done) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Top = co.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             var y = top.Current;
@@ -203,7 +225,8 @@ internal static class Coroutines
                     MarkNextFrame(co);
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    (co.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    co.Top = nested;
                     continue;
                 case WaitForSeconds ws:
                     co.Wait = ws;

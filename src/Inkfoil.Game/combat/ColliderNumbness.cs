@@ -57,7 +57,7 @@ public sealed class ColliderNumbness : MonoBehaviour
 
     private IEnumerator<object?> Restore(Collider collider, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return WaitForSeconds.Shared(seconds);
         // Bodies have no section-start re-arm of their own: they come back when the run moves on.
         var gm = GameManager.Instance;
         while (gm != null && gm.InTransition) yield return null;

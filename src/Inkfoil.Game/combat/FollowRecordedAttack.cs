@@ -87,7 +87,7 @@ public sealed class FollowRecordedAttack : MonoBehaviour
     public IEnumerator<object?> HitDelay(float delay)
     {
         FollowTween?.Pause();
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Shared(delay);
         FollowTween?.Play();
         InDelay = false;
     }

@@ -85,7 +85,7 @@ public sealed class HitDetector : MonoBehaviour
             }
         }
         if (Collider != null) Collider.enabled = false;
-        yield return new WaitForSeconds(NumbTime);
+        yield return WaitForSeconds.Shared(NumbTime);
         // During a transition both stay off until the section starts or the safety re-arm.
         if (GameManager.Instance.InTransition) yield break;
         EnableTimer = 0f;

@@ -387,7 +387,7 @@ public sealed partial class PlayerController : MonoBehaviour
         if (material == null) yield break;
         material.EnableKeyword(Material.EmissionKeyword);
         material.SetColor(Material.EmissionColor, Color.white);
-        yield return new WaitForSeconds(FlashTime);
+        yield return WaitForSeconds.Shared(FlashTime);
         material.SetColor(Material.EmissionColor, Color.black);
     }
 
@@ -491,7 +491,7 @@ public sealed partial class PlayerController : MonoBehaviour
 
     public IEnumerator<object?> HideHealthbar()
     {
-        yield return new WaitForSeconds(HealthbarHideDelay);
+        yield return WaitForSeconds.Shared(HealthbarHideDelay);
         var gm = GameManager.Instance;
         if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) yield break;
         var group = HealthbarGroup;

@@ -58,7 +58,7 @@ public sealed class BombController : MonoBehaviour
     {
         // Off while it leaves the thrower's hand, so it cannot burst on its own bomber.
         if (Collider != null) Collider.enabled = false;
-        yield return new WaitForSeconds(ArmDelay);
+        yield return WaitForSeconds.Shared(ArmDelay);
         if (Collider != null && !IsExploded) Collider.enabled = true;
         _arming = null;
     }
@@ -142,7 +142,7 @@ public sealed class BombController : MonoBehaviour
 
     public IEnumerator<object?> DisableBomb()
     {
-        yield return new WaitForSeconds(LingerTime);
+        yield return WaitForSeconds.Shared(LingerTime);
         gameObject.SetActive(false);
     }
 }

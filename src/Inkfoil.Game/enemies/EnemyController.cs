@@ -154,7 +154,7 @@ public abstract class EnemyController : MonoBehaviour
         if (mat == null) yield break;
         mat.EnableKeyword(Material.EmissionKeyword);
         mat.SetColor(Material.EmissionColor, Color.white);
-        yield return new WaitForSeconds(0.15f);
+        yield return WaitForSeconds.Shared(0.15f);
         mat.SetColor(Material.EmissionColor, Color.black);
         _flash = null;
     }

@@ -82,7 +82,7 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
     /// <summary>After the strike's damage has landed: a flyer still alive is thrown away from the player.</summary>
     public IEnumerator<object?> DeathCheck(Vector3 dir)
     {
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         if (EnemyController == null || EnemyController.IsDead || Rb == null) yield break;
         Rb.AddForce(-dir * KnockImpulse, ForceMode.Impulse);
         KnockedAway++;
