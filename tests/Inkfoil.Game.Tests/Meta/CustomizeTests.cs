@@ -59,7 +59,7 @@ public class CustomizeTests
         Assert.False(Panel.WeaponContainer!.gameObject.activeSelf);
         Assert.Same(Panel.HatContainer, Panel.ScrollRect!.content);
 
-        TapOn(h, Panel.WeaponButton);
+        TapOn(h, Panel.WeaponButton!);
         Assert.Equal(0f, Panel.ViewportBottom);
         Assert.False(Panel.BuyButton.gameObject.activeSelf);
     }

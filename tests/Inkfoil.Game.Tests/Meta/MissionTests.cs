@@ -159,7 +159,7 @@ public sealed class MissionTests : IDisposable
         _clock.Advance(TimeSpan.FromHours(30));
         using var second = Restart(first);
         Assert.True(UIPanelMenu.Instance!.MissionsBadge!.activeSelf);
-        Assert.False(SaveMgr.SaveData.PlayerMissionData.Any(m => m.Claimed));
+        Assert.DoesNotContain(SaveMgr.SaveData.PlayerMissionData, m => m.Claimed);
         Assert.Equal(_clock.UtcNow.AddDays(1), StoredDeadline(TimeStamp.MISSIONEXPIREDTIME), TimeSpan.FromSeconds(2));
     }
 
