@@ -14,6 +14,10 @@ public sealed class Coroutine
     internal bool AtEndOfFrame;
     internal bool Done;
     internal int ResumeFrame;
+    // A delayed call (Invoke with a previous handle): the action it makes once its wait is over, or the step it
+    // then makes once a frame until the step says it is done.
+    internal Action? Call;
+    internal Func<bool>? Step;
 
     public bool IsRunning => !Done;
 }
@@ -110,6 +114,62 @@ internal static class Coroutines
         return co;
     }
 
+    private static readonly Coroutine s_gone = new() { Done = true };
+
+    /// <summary>
+    /// Starts what the routine <c>yield return WaitForSeconds(delay); action();</c> would be, with the same
+    /// timing and place in the order, reusing <paramref name="previous"/> when it is an ended delayed call of
+    /// the same owner (its owner gave up the old handle).
+    /// </summary>
+    public static Coroutine StartCall(MonoBehaviour owner, Action action, float delay, Coroutine? previous) =>
+        StartCall(owner, action, null, delay, previous);
+
+    /// <summary>
+    /// As the routine <c>yield return WaitForSeconds(delay); while (!step()) yield return null;</c>, reusing
+    /// <paramref name="previous"/> as <see cref="StartCall(MonoBehaviour, Action, float, Coroutine?)"/> does.
+    /// </summary>
+    public static Coroutine StartSteps(MonoBehaviour owner, Func<bool> step, float delay, Coroutine? previous) =>
+        StartCall(owner, null, step, delay, previous);
+
+    private static Coroutine StartCall(MonoBehaviour owner, Action? action, Func<bool>? step, float delay, Coroutine? previous)
+    {
+        Coroutine co;
+        if (previous != null && previous.Done && (previous.Call != null || previous.Step != null) && ReferenceEquals(previous.Owner, owner))
+        {
+            // A handle stopped this frame is still listed until the pass ends: its place is left empty, and
+            // it joins the end as a new routine would.
+            Unlist(previous);
+            co = previous;
+            co.Done = false;
+            co.Wait = null;
+            co.AtEndOfFrame = false;
+        }
+        else co = new Coroutine { Owner = owner };
+        co.Call = action;
+        co.Step = step;
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Coroutine couldn't be started because '{owner.name}' is inactive");
+            co.Done = true;
+            return co;
+        }
+        // Where the routine's first step leaves it.
+        var wait = WaitForSeconds.Shared(delay);
+        co.Wait = wait;
+        co.WaitUntilTime = Time.time + wait.Seconds;
+        MarkNextFrame(co);
+        if (s_iterating) s_added.Add(co); else s_running.Add(co);
+        return co;
+    }
+
+    private static void Unlist(Coroutine co)
+    {
+        int i = s_running.IndexOf(co);
+        if (i >= 0) s_running[i] = s_gone;
+        i = s_added.IndexOf(co);
+        if (i >= 0) s_added[i] = s_gone;
+    }
+
     public static void Stop(Coroutine? co)
     {
         if (co == null) return;
@@ -194,6 +254,22 @@ internal static class Coroutines
     {
         co.Wait = null;
         co.AtEndOfFrame = false;
+        if (co.Call != null || co.Step != null)
+        {
+            bool done = true;
+            try
+            {
+                if (co.Call != null) co.Call();
+                else done = co.Step!();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (done) co.Done = true;
+            else MarkNextFrame(co);
+            return;
+        }
         // A nested routine runs its first part in the same frame, like a fresh start.
         int guard = 0;
         while (co.Top != null)

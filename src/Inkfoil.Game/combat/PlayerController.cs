@@ -54,7 +54,7 @@ public sealed partial class PlayerController : MonoBehaviour
     public float ArmorPercent => MaxArmor == 0 ? 0f : CurrentArmor / (float)MaxArmor;
 
     private GameManager? _subscribed;
-    private Tween? _healthbarFade;
+    private Tweener<float>? _healthbarFade;
     private Tween? _turn;
     private Tween? _lift;
 
@@ -302,7 +302,7 @@ public sealed partial class PlayerController : MonoBehaviour
 
         if (CurrentArmor <= 0)
         {
-            StartCoroutine(DamageFlash());
+            StartDamageFlash();
             CurrentHealth -= amount;
             if (CurrentHealth <= 0) Death();
             else EffectMgr.HapticVibrate(VibrateType.Medium);
@@ -380,6 +380,29 @@ public sealed partial class PlayerController : MonoBehaviour
         float r = Rng.Range(0f, 1f);
         return modifier + r <= Disarm * 0.05f;
     }
+
+    // A flash per hit: while none is running the ended call is used again with a kept delegate and the flashed
+    // material is kept for it; an overlapping flash keeps its own material in a routine of its own, as before.
+    private Coroutine? _flashCall;
+    private Action? _endFlash;
+    private Material? _flashMaterial;
+
+    private void StartDamageFlash()
+    {
+        if (_flashCall is { IsRunning: true })
+        {
+            StartCoroutine(DamageFlash());
+            return;
+        }
+        var material = SkinMaterial;
+        if (material == null) return;
+        material.EnableKeyword(Material.EmissionKeyword);
+        material.SetColor(Material.EmissionColor, Color.white);
+        _flashMaterial = material;
+        _flashCall = Invoke(_endFlash ??= EndFlash, FlashTime, _flashCall);
+    }
+
+    private void EndFlash() => _flashMaterial?.SetColor(Material.EmissionColor, Color.black);
 
     public IEnumerator<object?> DamageFlash()
     {
@@ -486,18 +509,20 @@ public sealed partial class PlayerController : MonoBehaviour
     {
         if (Healthbar == null || Healthbar.Target == null) return;
         if (HideHealthRoutine != null) StopCoroutine(HideHealthRoutine);
-        HideHealthRoutine = StartCoroutine(HideHealthbar());
+        // Restarted on every hit: the ended call is used again with one kept delegate.
+        HideHealthRoutine = Invoke(_fadeHealthbar ??= FadeHealthbar, HealthbarHideDelay, HideHealthRoutine);
     }
 
-    public IEnumerator<object?> HideHealthbar()
+    private Action? _fadeHealthbar;
+
+    private void FadeHealthbar()
     {
-        yield return WaitForSeconds.Shared(HealthbarHideDelay);
         var gm = GameManager.Instance;
-        if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) yield break;
+        if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) return;
         var group = HealthbarGroup;
-        if (group == null) yield break;
+        if (group == null) return;
         _healthbarFade?.Kill();
-        _healthbarFade = group.DOFade(HealthbarRestAlpha, HealthbarFadeTime);
+        _healthbarFade = group.DOFade(_healthbarFade, HealthbarRestAlpha, HealthbarFadeTime);
     }
 
     private CanvasGroup? HealthbarGroup =>

@@ -94,14 +94,22 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
         var body = other.attachedRigidbody;
         if (body == null || !other.gameObject.CompareTag("Player")) return;
         Animator?.Play("Attack", -1, 0f);
-        float s = EnemyController.Scale;
+        _pulseScale = EnemyController.Scale;
         transform.DOKill();
-        transform.DOScale(s * PulseGrowth, PulseTime).OnComplete(() => transform.DOScale(s, PulseTime));
+        _pulse = transform.DOScale(_pulse, _pulseScale * PulseGrowth, PulseTime).OnComplete(_pulseBack ??= PulseBack);
         var player = other.GetComponent<PlayerController>() ?? body.GetComponent<PlayerController>();
         player?.TakeDamage(Damage);
         var push = VectorUtil.NormalizedOrZero(other.transform.root.position - transform.root.position);
         body.AddForce(push * KnockImpulse, ForceMode.Impulse);
     }
+
+    // The pulse plays on every touch: its two tweens are run again and the turn back is one kept delegate.
+    private Tweener<Vector3>? _pulse, _pulseReturn;
+    private Action? _pulseBack;
+    private float _pulseScale;
+
+    // Only the last touch's pulse survives the kill above to complete, so the kept scale is the one it grew from.
+    private void PulseBack() => _pulseReturn = transform.DOScale(_pulseReturn, _pulseScale, PulseTime);
 
     public void Death()
     {
