@@ -184,6 +184,9 @@ public abstract class Component : EngineObject
     /// <summary>Called once after the component is attached (inside AddComponent).</summary>
     internal virtual void OnAttachedInternal() { }
 
+    /// <summary>Called once the builder that made the component's object has returned (its fields are set).</summary>
+    internal virtual void OnBuiltInternal() { }
+
     /// <summary>Engine-side hook when the component's object turns active or inactive in the hierarchy.</summary>
     internal virtual void OnHierarchyActiveChanged(bool active) { }
 

@@ -181,8 +181,13 @@ public sealed class ParticleSystem : Behaviour
 
     public float SizeOf(in Particle p) => p.size * Mathf.LerpUnclamped(1f, endSizeFactor, p.normalizedAge);
 
-    // Sized when made (pooled effects are made at load), so a first burst during a fight allocates nothing.
-    protected internal override void Awake()
+    // Sized when made (pooled effects are made at load), so a first burst during a fight allocates nothing; a
+    // system under an object that starts switched off is sized when its template is built.
+    protected internal override void Awake() => Reserve();
+
+    internal override void OnBuiltInternal() => Reserve();
+
+    private void Reserve()
     {
         int cap = Math.Min(maxParticles, LiveBound());
         if (_particles.Length < cap) _particles = new Particle[cap];

@@ -76,10 +76,12 @@ public sealed class DamageTextUI : MonoBehaviour
     }
 
     // The outline fades with the fill, so a fading number leaves no ghost.
-    private Tweener<float> Fade(Tweener<float>? previous, float endAlpha, float duration)
+    // Only MakeFade makes these, on the same text with the same outline share: running one again is the same tween.
+    private Tweener<float> Fade(Tweener<float>? previous, float endAlpha, float duration) =>
+        previous.RunAgain(endAlpha, duration) ?? MakeFade(endAlpha, duration);
+
+    private Tweener<float> MakeFade(float endAlpha, float duration)
     {
-        // Only Fade makes these, on the same text with the same outline share: running one again is the same tween.
-        if (previous.RunAgain(endAlpha, duration) is { } again) return again;
         var text = Text!;
         if (_outlineAlpha < 0f) _outlineAlpha = text.outlineColor.a;
         float outline = _outlineAlpha;

@@ -381,37 +381,30 @@ public sealed partial class PlayerController : MonoBehaviour
         return modifier + r <= Disarm * 0.05f;
     }
 
-    // A flash per hit: while none is running the ended call is used again with a kept delegate and the flashed
-    // material is kept for it; an overlapping flash keeps its own material in a routine of its own, as before.
-    private Coroutine? _flashCall;
-    private Action? _endFlash;
-    private Material? _flashMaterial;
+    // A flash per hit, and hits can come faster than a flash ends: each running flash has a slot that keeps the
+    // material it lit and its call, and an ended slot is used again, so a hit allocates nothing.
+    private sealed class FlashSlot
+    {
+        public Material? Lit;
+        public Coroutine? Call;
+        public readonly Action End;
+        public FlashSlot() => End = () => Lit?.SetColor(Material.EmissionColor, Color.black);
+    }
+
+    private readonly List<FlashSlot> _flashes = new();
 
     private void StartDamageFlash()
     {
-        if (_flashCall is { IsRunning: true })
-        {
-            StartCoroutine(DamageFlash());
-            return;
-        }
         var material = SkinMaterial;
         if (material == null) return;
         material.EnableKeyword(Material.EmissionKeyword);
         material.SetColor(Material.EmissionColor, Color.white);
-        _flashMaterial = material;
-        _flashCall = Invoke(_endFlash ??= EndFlash, FlashTime, _flashCall);
-    }
-
-    private void EndFlash() => _flashMaterial?.SetColor(Material.EmissionColor, Color.black);
-
-    public IEnumerator<object?> DamageFlash()
-    {
-        var material = SkinMaterial;
-        if (material == null) yield break;
-        material.EnableKeyword(Material.EmissionKeyword);
-        material.SetColor(Material.EmissionColor, Color.white);
-        yield return WaitForSeconds.Shared(FlashTime);
-        material.SetColor(Material.EmissionColor, Color.black);
+        FlashSlot? slot = null;
+        foreach (var s in _flashes)
+            if (s.Call is not { IsRunning: true }) { slot = s; break; }
+        if (slot == null) _flashes.Add(slot = new FlashSlot());
+        slot.Lit = material;
+        slot.Call = Invoke(slot.End, FlashTime, slot.Call);
     }
 
     public void Death()
