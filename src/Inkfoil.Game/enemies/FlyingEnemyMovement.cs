@@ -18,6 +18,8 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
     public int Damage = 5;
     public Rigidbody? Rb;
     public Vector3 TargetPos;
+    /// <summary>The trigger in the blades' plane a tip strikes the flyer through.</summary>
+    public FlyerStrikeZone? StrikeZone;
     /// <summary>Scale the touch pulse swells to, as a share of the flyer's own scale.</summary>
     public float PulseGrowth = 1f / 0.6f;
 
@@ -75,7 +77,24 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
         var other = collision.collider;
         if (other.gameObject.name != HitDetector.TipName || !other.transform.root.CompareTag("Player")) return;
         var point = collision.contactCount > 0 ? collision.GetContact(0).point : other.transform.position;
-        var dir = -VectorUtil.NormalizedOrZero(point - other.transform.root.position);
+        KnockAwayFrom(point, other.transform.root);
+    }
+
+    /// <summary>The player's tip entered the flyer's strike zone (<see cref="FlyerStrikeZone"/>): a strike like one on the body.</summary>
+    public void StruckIn(Collider zone, Collider other)
+    {
+        if (EnemyController == null || EnemyController.IsDead || other == null) return;
+        if (other.gameObject.name != HitDetector.TipName || !other.transform.root.CompareTag("Player")) return;
+        // A numbed tip strikes nothing.
+        if (other.GetComponent<HitDetector>() is not { Collider.enabled: true } tip) return;
+        var point = zone.ClosestPoint(other.transform.position);
+        tip.HandleContact(zone, Rb, point);
+        KnockAwayFrom(point, other.transform.root);
+    }
+
+    private void KnockAwayFrom(Vector3 point, Transform player)
+    {
+        var dir = -VectorUtil.NormalizedOrZero(point - player.position);
         StartCoroutine(DeathCheck(dir));
     }
 
@@ -114,6 +133,8 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
     public void Death()
     {
         if (Animator != null) Animator.enabled = false;
+        // A fallen flyer can be struck no more.
+        if (StrikeZone != null) StrikeZone.gameObject.SetActive(false);
         transform.DOKill();
         if (Rb != null)
         {
