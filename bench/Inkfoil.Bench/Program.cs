@@ -41,6 +41,23 @@ public static class Program
     {
         if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
+        if (filter == "jitter")
+        {
+            using var sampler = new AllocSampler();
+            sampler.Enabled = false;
+            var setup = FightSection();
+            setup.Host.RunFrames(200);
+            using var mirror = PhysicsMirror.Build();
+            for (int i = 0; i < 500; i++) mirror.Step(Time.fixedDeltaTime);
+            sampler.Enabled = true;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int n = 40000;
+            for (int i = 0; i < n; i++) mirror.Step(Time.fixedDeltaTime);
+            sampler.Enabled = false;
+            Console.WriteLine($"mirror bytes/step {(GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n:F1}");
+            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+            return 0;
+        }
         if (filter == "allocs")
         {
             // The same window fight_section times, over fresh fights, so the sample shows its steady cost.

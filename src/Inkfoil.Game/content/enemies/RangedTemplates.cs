@@ -381,6 +381,18 @@ public static class RangedTemplates
         // The flyer homes to 1 above the fighter's centre on the flight line (z -2), 0.94 in front of the
         // fighters' line: the touch must reach across that to the top of the fighter's body.
         touch.radius = 0.8f;
+        // The blades swing behind that line, out of reach of the body: this zone keeps under the flyer in their
+        // plane (FlyerStrikeZone). Small enough that, with the flyer over the fighter's head, it misses the body.
+        var zoneGo = new GameObject("StrikeZone");
+        zoneGo.transform.SetParent(root.transform, false);
+        var zoneBody = zoneGo.AddComponent<Rigidbody>();
+        zoneBody.isKinematic = true;
+        zoneBody.useGravity = false;
+        var zone = zoneGo.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = 0.2f;
+        var strike = zoneGo.AddComponent<FlyerStrikeZone>();
+        strike.Zone = zone;
 
         var mesh = new GameObject("Mesh");
         mesh.transform.SetParent(root.transform, false);
@@ -426,6 +438,8 @@ public static class RangedTemplates
         flight.Speed = b.FlySpeed;
         flight.Rb = rb;
         flight.Animator = animator;
+        flight.StrikeZone = strike;
+        strike.Flyer = flight;
         root.AddComponent<FallenBodyCleanup>();
     }
 
