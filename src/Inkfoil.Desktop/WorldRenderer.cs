@@ -56,6 +56,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
+        _static.Clear();
+        _merged.Clear();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
         if (_shader.Id != 0) UnloadShader(_shader);
         _softDot = default;
@@ -160,12 +162,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         SetUpCulling(cam, rot);
+        if (!overlay) RefreshStatic();
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!InPass(r.gameObject.layer, cam.cullingMask, overlay)) continue;
-            if (OutOfView(r)) continue;
+            if (r is MeshRenderer merged && _merged.Contains(merged)) continue;
+            if (OutOfView(r.bounds)) continue;
             if (r is MeshRenderer mr)
             {
                 var mat = mr.sharedMaterial;
@@ -175,11 +179,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, _camPosEngine)));
         }
 
-        int draws = 0;
+        int draws = DrawStatic(cam.cullingMask, overlay);
         foreach (var mr in _opaque)
         {
             if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, detailBySize: true);
             draws++;
         }
 
@@ -187,14 +191,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
-            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay) && !OutOfView(r)) DrawBlobShadow(r);
+            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay) && !OutOfView(r.bounds)) DrawBlobShadow(r);
         Rlgl.DrawRenderBatchActive();
 
         // Back to front so see-through things blend over what is behind them.
         _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (r, _) in _transparent)
         {
-            if (r is MeshRenderer mr) { DrawMeshRenderer(mr); draws++; }
+            if (r is MeshRenderer mr) { DrawMeshRenderer(mr, detailBySize: true); draws++; }
             else if (r is TrailRenderer tr) DrawTrail(tr);
         }
         Rlgl.DrawRenderBatchActive();
@@ -235,12 +239,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         float aspect = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferWidth() / (float)Rlgl.GetFramebufferHeight() : 9f / 16f;
         _tanH = _tanV * aspect;
+        _pixelsPerUnit = Rlgl.GetFramebufferHeight() * 0.5f / _tanV;
     }
 
-    private bool OutOfView(Renderer r)
+    private bool OutOfView(in Bounds b)
     {
         if (!_cull) return false;
-        var b = r.bounds;
         float radius = b.extents.Length();
         if (radius <= 0f || !float.IsFinite(radius)) return false;
         var p = Vector3.Transform(b.center - _camPosEngine, _camInverse);
@@ -250,6 +254,87 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if ((MathF.Abs(p.X) - p.Z * _tanH) * kh > radius) return true;
         if ((MathF.Abs(p.Y) - p.Z * _tanV) * kv > radius) return true;
         return false;
+    }
+
+    // ---- static geometry: each marked root's still pieces, merged into a few meshes ----
+
+    private readonly Dictionary<StaticGeometry, StaticMerge> _static = new();
+    private readonly HashSet<MeshRenderer> _merged = new();
+    private readonly List<StaticGeometry> _gone = new();
+
+    /// <summary>Builds merges for new roots, rebuilds those whose pieces changed and lets go of roots that left.</summary>
+    private void RefreshStatic()
+    {
+        bool changed = false;
+        var roots = RenderWorld.StaticRoots;
+        foreach (var (root, merge) in _static)
+        {
+            bool tracked = false;
+            for (int i = 0; i < roots.Count && !tracked; i++) tracked = ReferenceEquals(roots[i], root);
+            if (!tracked) _gone.Add(root);
+        }
+        foreach (var root in _gone)
+        {
+            Unload(_static[root]);
+            _static.Remove(root);
+            changed = true;
+        }
+        _gone.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!_static.TryGetValue(root, out var merge)) _static[root] = merge = new StaticMerge(root);
+            var before = merge.Parts;
+            var old = before.Count > 0 ? before.ToArray() : Array.Empty<StaticMerge.Part>();
+            if (!merge.Refresh()) continue;
+            foreach (var part in old) Unload(part.Mesh);
+            changed = true;
+        }
+        if (!changed) return;
+        _merged.Clear();
+        foreach (var merge in _static.Values)
+            foreach (var r in merge.Renderers) _merged.Add(r);
+    }
+
+    private void Unload(StaticMerge merge)
+    {
+        foreach (var part in merge.Parts) Unload(part.Mesh);
+    }
+
+    private void Unload(EMesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var e)) UnloadMesh(e.mesh);
+    }
+
+    private int DrawStatic(int mask, bool overlay)
+    {
+        int draws = 0;
+        foreach (var merge in _static.Values)
+        {
+            var parts = merge.Parts;
+            if (parts.Count == 0) continue;
+            var world = merge.Root.transform.localToWorldMatrix;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (!InPass(part.Key.Layer, mask, overlay)) continue;
+                if (OutOfView(WorldBounds(part.Mesh.bounds, world))) continue;
+                var e = part.Key.Emission;
+                DrawLit(part.Mesh, world, EColor.white, new EColor(e.X, e.Y, e.Z, 1f), part.Key.Unlit);
+                draws++;
+            }
+        }
+        return draws;
+    }
+
+    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var min = local.min;
+        var max = local.max;
+        var b = new Bounds(Vector3.Transform(min, m), Vector3.Zero);
+        for (int i = 1; i < 8; i++)
+            b.Encapsulate(Vector3.Transform(new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z), m));
+        return b;
     }
 
     private void SetLightUniforms()
@@ -275,12 +360,73 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    private void DrawMeshRenderer(MeshRenderer mr, bool detailBySize = false)
     {
         var mat = mr.sharedMaterial;
         var baseColor = mat?.color ?? EColor.white;
         var emission = mat?.emission ?? EColor.black;
-        DrawLit(mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+        DrawLit(detailBySize ? Detail(mr) : mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+    }
+
+    // ---- round shapes in as many sides as their size on screen needs ----
+
+    /// <summary>Largest gap in pixels between a round shape's outline and its true circle that we allow.</summary>
+    internal const float OutlineTolerancePx = 0.3f;
+
+    /// <summary>Sides around for each level; level 0 is the shared primitive itself.</summary>
+    private static readonly int[] s_sides = { 24, 16, 12, 8 };
+
+    /// <summary>Sides around a round shape drawn at a level.</summary>
+    internal static int SidesAt(int level) => s_sides[level];
+
+    /// <summary>
+    /// The coarsest level whose outline, a polygon of <see cref="SidesAt"/> sides round a circle of this radius
+    /// in pixels, stays within the tolerance (the gap is radius · (1 − cos(π / sides))).
+    /// </summary>
+    internal static int DetailLevel(float radiusPx)
+    {
+        int level = 0;
+        while (level + 1 < s_sides.Length && radiusPx * (1f - MathF.Cos(MathF.PI / s_sides[level + 1])) <= OutlineTolerancePx) level++;
+        return level;
+    }
+
+    private readonly Dictionary<(PrimitiveMesh kind, int level), EMesh> _levels = new();
+    private float _pixelsPerUnit; // at one unit of view depth
+
+    /// <summary>
+    /// The mesh a renderer is drawn with: a sphere, capsule, cylinder, cone or torus far enough away is drawn
+    /// with fewer sides, so long as its outline stays within <see cref="OutlineTolerancePx"/> of the full mesh's.
+    /// Lighting is per pixel, so the shading follows the same normals.
+    /// </summary>
+    private EMesh Detail(MeshRenderer mr)
+    {
+        var mesh = mr.mesh;
+        var kind = mesh.Kind;
+        if (!_cull || kind is not (PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone or PrimitiveMesh.Torus))
+            return mesh;
+        var t = mr.transform;
+        float depth = Vector3.Transform(t.position - _camPosEngine, _camInverse).Z;
+        if (depth <= _near) return mesh;
+        var sc = Vector3.Abs(t.lossyScale);
+        // The radius of the round outline (a torus's whole ring); a stretched shape counts its widest axis.
+        float radius = kind is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? 0.5f * MathF.Max(sc.X, sc.Z) : 0.5f * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z));
+        int level = DetailLevel(radius / depth * _pixelsPerUnit);
+        if (level == 0) return mesh;
+        if (_levels.TryGetValue((kind, level), out var m)) return m;
+        int sides = s_sides[level];
+        var b = new EMesh.Builder();
+        switch (kind)
+        {
+            // Rings keep the full mesh's proportion to the sides (16 rings to 24 sides).
+            case PrimitiveMesh.Sphere: b.Sphere(0.5f, sides, Math.Max(4, sides * 2 / 3 / 2 * 2)); break;
+            case PrimitiveMesh.Capsule: b.Capsule(0.5f, 2f, sides, Math.Max(2, sides / 3)); break;
+            case PrimitiveMesh.Cylinder: b.Cylinder(0.5f, 0.5f, 2f, sides); break;
+            case PrimitiveMesh.Cone: b.Cylinder(0.5f, 0f, 1f, sides); break;
+            case PrimitiveMesh.Torus: b.Torus(0.4f, 0.1f, sides * 4 / 3, Math.Max(6, sides / 2)); break;
+        }
+        m = b.ToMesh(kind + "@" + sides);
+        _levels[(kind, level)] = m;
+        return m;
     }
 
     // The inverted hull: the same mesh grown by the rim width on every axis, drawn from its inside only, in
