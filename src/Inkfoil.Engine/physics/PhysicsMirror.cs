@@ -33,6 +33,10 @@ internal sealed class PhysicsMirror : IDisposable
         w.SubstepCount = live.SubstepCount;
         w.SolverIterations = live.SolverIterations;
         w.AllowDeactivation = live.AllowDeactivation;
+        w.SolveMode = live.SolveMode;
+        w.EnableAuxiliaryContactPoints = live.EnableAuxiliaryContactPoints;
+        w.PersistentContactManifold = live.PersistentContactManifold;
+        w.ThreadModel = live.ThreadModel;
         w.BroadPhaseFilter = new PairRules(m._origin);
         var map = new Dictionary<JBody, JBody>();
         foreach (var rb in PhysicsSystem.Bodies)

@@ -968,6 +968,12 @@ internal static class PhysicsSystem
                 // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a solid
                 // touch pays for the contact point. (The contact query also answers for shapes that are apart.)
                 if (!NarrowPhase.Overlap(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position)) continue;
+                // A pair touching since the last step reports nothing new: it only has to stay on the books.
+                if (s_pairs.ContainsKey(key))
+                {
+                    SeeFirst(key);
+                    continue;
+                }
                 JVector pA = default, pB = default, normal = default;
                 float penetration = 0f;
                 if (!trigger && (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
@@ -1146,9 +1152,27 @@ internal static class PhysicsSystem
         return true;
     }
 
+    /// <summary>Whether the ray hits anything: stops testing shapes at the first hit instead of finding the nearest.</summary>
+    internal static bool RaycastAny(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        Flush();
+        float len = direction.Length();
+        if (len < 1e-12f || maxDistance <= 0) return false;
+        s_rayMask = layerMask;
+        s_rayTriggers = hitTriggers;
+        s_rayFound = false;
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool hit = World.DynamicTree.RayCast(origin, direction / len, max, s_rayAnyPre, s_rayAnyPost, out var proxy, out _, out _);
+        s_rayFound = false;
+        return hit && proxy is ColliderShape;
+    }
+
     private static int s_rayMask;
     private static bool s_rayTriggers;
+    private static bool s_rayFound;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
+    private static readonly DynamicTree.RayCastFilterPre s_rayAnyPre = proxy => !s_rayFound && RayPre(proxy);
+    private static readonly DynamicTree.RayCastFilterPost s_rayAnyPost = _ => s_rayFound = true;
 
     private static bool RayPre(IDynamicTreeProxy proxy)
     {
