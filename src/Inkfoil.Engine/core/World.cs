@@ -36,6 +36,7 @@ internal static class World
             if (c is Transform t) t.gameObject.IsDestroyed = true;
         }
         AllComponents.Clear();
+        s_destroyedSinceSweep = 0;
         s_byType.Clear();
         s_findLists.Clear();
         s_update.Clear();
@@ -262,6 +263,7 @@ internal static class World
             c.IsDestroyed = true;
             if (c is Behaviour b) b.Enabled = false;
         }
+        s_destroyedSinceSweep += go.Components.Count;
         s_listsDirty = true;
         foreach (var child in go.transform.ChildList) MarkDestroyed(child.gameObject);
     }
@@ -282,6 +284,7 @@ internal static class World
         c.OnDestroyedInternal();
         c.IsDestroyed = true;
         c.gameObject.Components.Remove(c);
+        s_destroyedSinceSweep++;
         s_listsDirty = true;
     }
 
@@ -312,10 +315,16 @@ internal static class World
         s_update.RemoveAll(b => !b.Enabled || b.IsDestroyed);
         s_fixed.RemoveAll(b => !b.Enabled || b.IsDestroyed);
         s_late.RemoveAll(b => !b.Enabled || b.IsDestroyed);
+        // Every find skips destroyed components, so the long registry is swept only once they are a good share
+        // of it, not on every frame that destroyed or switched off something.
+        if (s_destroyedSinceSweep < 64 || s_destroyedSinceSweep * 8 < AllComponents.Count) return;
+        s_destroyedSinceSweep = 0;
         AllComponents.RemoveAll(s_dropDestroyed);
         foreach (var list in s_staleLists) list.RemoveAll(static c => c.IsDestroyed);
         s_staleLists.Clear();
     }
+
+    private static int s_destroyedSinceSweep;
 
     // ---- finding by type ----
     // Managers are looked up every frame, often ones that do not exist: each concrete type keeps its own list

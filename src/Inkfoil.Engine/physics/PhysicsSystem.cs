@@ -523,7 +523,42 @@ internal static class PhysicsSystem
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             // Triggers never push; their overlaps are found by the probe pass.
             if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
-            return ShouldCollide(a, b);
+            if (ShouldCollide(a, b)) Collide(World, a, b);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Touches deeper than this get Jitter's exact depth (EPA) on top of the MPR estimate. Its default of 2 cm
+    /// sent a blade through a body or two fighters in a clinch through EPA every step, at more than the cost of
+    /// the rest of the step; MPR's depth and normal for those push the same way, so no touch is refined.
+    /// </summary>
+    internal const float ExactDepthBeyond = float.PositiveInfinity;
+
+    /// <summary>
+    /// Jitter's own pair test (the same order, skips, filter and contact manifold), with MPR alone measuring the
+    /// touch. Run from the pair filter, which then turns the pair down so Jitter does not test it again.
+    /// </summary>
+    internal static void Collide(JWorld world, RigidBodyShape a, RigidBodyShape b)
+    {
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return;
+        if (!NarrowPhase.MprEpa(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                out var pointA, out var pointB, out var normal, out float penetration, ExactDepthBeyond))
+            return;
+        var filter = world.NarrowPhaseFilter;
+        if (filter != null && !filter.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration)) return;
+        if (world.EnableAuxiliaryContactPoints)
+        {
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(a, b, pointA, pointB, normal);
+            world.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, normal, ref manifold);
+        }
+        else
+        {
+            world.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pointA, pointB, normal);
         }
     }
 
@@ -965,8 +1000,8 @@ internal static class PhysicsSystem
                 long key = PairKey(p.Id, q.Id);
                 if (SeenThisStep(key)) continue;
                 if (!ShouldCollide(ps, qs)) continue;
-                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a solid
-                // touch pays for the contact point. (The contact query also answers for shapes that are apart.)
+                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a new solid
+                // touch pays for its contact point.
                 if (!NarrowPhase.Overlap(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position)) continue;
                 // A pair touching since the last step reports nothing new: it only has to stay on the books.
                 if (s_pairs.ContainsKey(key))
@@ -976,8 +1011,8 @@ internal static class PhysicsSystem
                 }
                 JVector pA = default, pB = default, normal = default;
                 float penetration = 0f;
-                if (!trigger && (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
-                        out pA, out pB, out normal, out penetration) || penetration < 0f))
+                if (!trigger && !NarrowPhase.MprEpa(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
+                        out pA, out pB, out normal, out penetration, ExactDepthBeyond))
                     continue;
                 if (!SeeFirst(key)) continue;
                 var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
