@@ -44,6 +44,7 @@ public static class Campaign
             }
         }
         int chapters = ChapterCount();
+        var prices = GameContent.Load(GameContent.DefaultFolder, TemplateRegistry.Default).UpgradeCostDb;
         if (last < 0 || last >= chapters) last = chapters - 1;
 
         var work = new List<(int Chapter, int Seed)>();
@@ -61,14 +62,19 @@ public static class Campaign
             double frames = mine.Average(r => r.Frames);
             double coins = mine.Average(r => r.Coins);
             double sections = mine.Average(r => r.Sections);
+            // A winner's earnings at coin-gain level 0, to compare with (and refresh) ChapterCoins.
+            var wins = mine.Where(r => r.Won).ToArray();
+            string earned = wins.Length == 0 ? "-" : wins.Average(r => (r.Coins + r.Reward) / (1.0 + 0.05 * r.Money)).ToString("F0", CultureInfo.InvariantCulture);
+            var (levels, _) = ArrivingAt(c, prices);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"chapter {c} win_rate={rate:F2} mean_frames={frames:F0} mean_coins={coins:F0} mean_sections_cleared={sections:F1}"));
+                $"chapter {c} win_rate={rate:F2} mean_frames={frames:F0} mean_coins={coins:F0} mean_sections_cleared={sections:F1} win_coins={earned} model_coins={ChapterCoins[Math.Min(c, ChapterCoins.Length - 1)]} levels={levels.Damage}/{levels.Health}/{levels.Money}"));
         }
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"campaign: {work.Count} attempts in {sw.Elapsed.TotalSeconds:F0} s"));
         return 0;
     }
 
-    private sealed record Attempt(int Chapter, int Seed, bool Won, int Frames, int Coins, int Sections);
+    /// <summary>Coins: dropped by the chapter's foes; Reward: the win panel's pay; Money: the primed coin-gain level.</summary>
+    private sealed record Attempt(int Chapter, int Seed, bool Won, int Frames, int Coins, int Reward, int Money, int Sections);
 
     private static Attempt RunChild(int chapter, int seed, int maxFrames)
     {
@@ -87,10 +93,11 @@ public static class Campaign
             if (!line.StartsWith("attempt ", StringComparison.Ordinal)) continue;
             var kv = line.Split(' ').Skip(1).Select(t => t.Split('=')).Where(t => t.Length == 2).ToDictionary(t => t[0], t => t[1]);
             return new Attempt(chapter, seed, kv["won"] == "1", int.Parse(kv["frames"], CultureInfo.InvariantCulture),
-                int.Parse(kv["coins"], CultureInfo.InvariantCulture), int.Parse(kv["sections"], CultureInfo.InvariantCulture));
+                int.Parse(kv["coins"], CultureInfo.InvariantCulture), int.Parse(kv["reward"], CultureInfo.InvariantCulture),
+                int.Parse(kv["money"], CultureInfo.InvariantCulture), int.Parse(kv["sections"], CultureInfo.InvariantCulture));
         }
         Console.Error.WriteLine($"chapter {chapter} seed {seed}: no result (exit {p.ExitCode}) {stderr.Result.Split('\n').FirstOrDefault()}");
-        return new Attempt(chapter, seed, false, maxFrames, 0, 0);
+        return new Attempt(chapter, seed, false, maxFrames, 0, 0, 0, 0);
     }
 
     private static readonly int TraceEvery = int.TryParse(Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_TRACE_EVERY"), out var n) && n > 0 ? n : 30;
@@ -114,13 +121,36 @@ public static class Campaign
     }
 
     /// <summary>
-    /// The upgrades bought by a player arriving at <paramref name="chapter"/>: about one damage and one health level
-    /// per chapter, and a coin level every second chapter, which is what a chapter's coins pay for on the price curve.
+    /// Coins a player earns in each chapter when it wins it at the first try, at coin-gain level 0: the coins its
+    /// foes drop plus the win panel's pay (drops with the combo bonus), no missions, duels or videos. Measured with
+    /// <c>--campaign --seeds 8</c> from the winning attempts' <c>win_coins</c> column (the report divides by the coin
+    /// gain of the primed level), rounded; chapters the built-in player rarely wins are filled from the chapter's
+    /// summed coin drops times the measured ratio (about 2.1). Re-measure after changing coins or chapters: the
+    /// report prints the figure beside this one.
     /// </summary>
-    public static (int Damage, int Health, int Money) UpgradesAt(int chapter) =>
-        ((int)MathF.Round(chapter * 0.9f), (int)MathF.Round(chapter * 0.9f), chapter / 2);
+    public static readonly int[] ChapterCoins =
+    {
+        60, 250, 340, 370, 410, 440, 440, 490, 480, 590, 720, 720, 810, 840, 890, 990, 1070, 1130, 1220, 1370, 1610,
+    };
 
-    /// <summary>One attempt at one chapter; prints <c>attempt won=0|1 frames=N coins=N sections=N</c>.</summary>
+    /// <summary>
+    /// The upgrades and coins of a player arriving at <paramref name="chapter"/>: it won chapters 0 .. chapter-1 once
+    /// each, earning <see cref="ChapterCoins"/> (raised by its coin-gain level at the time), and after each chapter
+    /// spent in the menu as <see cref="UpgradePlan.Spend"/> does, at the game's prices.
+    /// </summary>
+    public static (UpgradeLevels Levels, long Coins) ArrivingAt(int chapter, UpgradeCostDb prices)
+    {
+        var levels = new UpgradeLevels(0, 0, 0);
+        long coins = 0;
+        for (int c = 0; c < chapter; c++)
+        {
+            coins += (long)MathF.Round(ChapterCoins[Math.Min(c, ChapterCoins.Length - 1)] * (1f + 0.05f * levels.Money));
+            (levels, coins) = UpgradePlan.Spend(prices, levels, coins);
+        }
+        return (levels, coins);
+    }
+
+    /// <summary>One attempt at one chapter; prints <c>attempt won=0|1 frames=N coins=N reward=N money=N sections=N</c>.</summary>
     private static int One(string[] args)
     {
         int chapter = int.Parse(args[1], CultureInfo.InvariantCulture);
@@ -130,20 +160,33 @@ public static class Campaign
         Directory.CreateDirectory(dir);
         try
         {
-            var (dmg, hp, money) = UpgradesAt(chapter);
+            var (levels, left) = ArrivingAt(chapter, GameContent.Load(GameContent.DefaultFolder, TemplateRegistry.Default).UpgradeCostDb);
             var save = new Dictionary<string, object>
             {
                 ["CurrentLevel"] = chapter, ["CurrentSection"] = 0, ["BestChapter"] = Math.Max(0, chapter - 1),
-                ["TotalLevel"] = chapter * 5, ["LaunchCount"] = 3, ["DamageUpgrade"] = dmg, ["HealthUpgrade"] = hp, ["MoneyUpgrade"] = money,
+                ["TotalLevel"] = chapter * 5, ["LaunchCount"] = 3, ["DamageUpgrade"] = levels.Damage, ["HealthUpgrade"] = levels.Health,
+                ["MoneyUpgrade"] = levels.Money, ["Currency"] = (int)Math.Min(left, int.MaxValue),
                 // No duel ticket, so the demo player fights the chapter instead of a duel.
                 ["Tickets"] = 0,
             };
+            // The ticket timer is not due either: a missing stamp reads as long past and pays a ticket at start.
+            var prefs = new Dictionary<string, string>
+            {
+                ["TICKETEXPIRE"] = SaveMgr.FormatTimeStamp(DateTime.Now.AddMinutes(14)),
+            };
             // A first launch (no save at all) when asked, to watch the tutorial path.
             if (Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_FRESH") != "1")
+            {
                 File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), JsonSerializer.Serialize(save));
+                File.WriteAllText(Path.Combine(dir, PlayerPrefs.FileName), JsonSerializer.Serialize(prefs));
+            }
             var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--ads", Environment.GetEnvironmentVariable("INKFOIL_CAMPAIGN_ADS") ?? "never", "--data-dir", dir, "--seed", Inv(seed) }));
             game.Start();
-            int frames = 0, sections = 0, coinsAtStart = -1;
+            int frames = 0, sections = 0, dropped = 0, reward = 0;
+            // Coins dropped in the chapter's own scene loads (a continue or a duel reloads the scene and starts the
+            // count again); mission claims, duel prizes and the primed coins are not the fight's.
+            GameManager? scene = null;
+            int sceneDropped = 0;
             bool won = false;
             while (frames < maxFrames)
             {
@@ -151,8 +194,19 @@ public static class Campaign
                 frames++;
                 var data = SaveMgr.SaveData;
                 if (data == null) continue;
-                if (coinsAtStart < 0 && GameManager.Exists) coinsAtStart = data.Currency;
-                if (data.CurrentLevel > chapter) { won = true; break; }
+                if (GameManager.Exists)
+                {
+                    var gm = GameManager.Instance;
+                    if (gm != scene) { dropped += sceneDropped; sceneDropped = 0; scene = gm; }
+                    if (!GameManager.PvpMode) sceneDropped = gm.CollectedCurrency;
+                }
+                if (data.CurrentLevel > chapter)
+                {
+                    won = true;
+                    // What the win panel is about to pay for this chapter (before any video).
+                    if (scene != null) reward = UIPanelWin.ComputeReward(scene.HighestHitCombo, scene.CollectedCurrency);
+                    break;
+                }
                 if (data.CurrentLevel == chapter) sections = Math.Max(sections, data.CurrentSection);
                 if (Trace && frames % TraceEvery == 0 && GameManager.Exists && GameManager.Instance.PlayerController is { } pc)
                 {
@@ -168,9 +222,9 @@ public static class Campaign
                 }
                 if (UIPanelLose.IsOpen || (GameManager.Exists && GameManager.Instance.PlayerController is { IsDead: true })) break;
             }
-            int coins = SaveMgr.SaveData != null ? Math.Max(0, SaveMgr.SaveData.Currency - Math.Max(0, coinsAtStart)) : 0;
+            dropped += sceneDropped;
             if (won) sections = GameContent.Current.LevelDb.Data[chapter].Sections.Length;
-            Console.WriteLine($"attempt won={(won ? 1 : 0)} frames={frames} coins={coins} sections={sections}");
+            Console.WriteLine($"attempt won={(won ? 1 : 0)} frames={frames} coins={dropped} reward={reward} money={levels.Money} sections={sections}");
             return 0;
         }
         finally

@@ -47,6 +47,23 @@ public static class Program
     {
         if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
+        if (filter == "jitter")
+        {
+            using var sampler = new AllocSampler();
+            sampler.Enabled = false;
+            var setup = FightSection();
+            setup.Host.RunFrames(200);
+            using var mirror = PhysicsMirror.Build();
+            for (int i = 0; i < 500; i++) mirror.Step(Time.fixedDeltaTime);
+            sampler.Enabled = true;
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            int n = 40000;
+            for (int i = 0; i < n; i++) mirror.Step(Time.fixedDeltaTime);
+            sampler.Enabled = false;
+            Console.WriteLine($"mirror bytes/step {(GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n:F1}");
+            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
+            return 0;
+        }
         if (filter == "allocs")
         {
             // The same window fight_section times, over fresh fights, so the sample shows its steady cost.
@@ -210,9 +227,10 @@ public static class Program
     }
 
     /// <summary>
-    /// The desktop build in a 540 × 960 window under Xvfb's software renderer, uncapped, the demo fencing on the
-    /// first chapter: frame times from its --frame-log once the fight is on, and start-up to the first
-    /// interactive menu frame.
+    /// The desktop build in a 540 × 960 window under Xvfb's software renderer, at its normal 60 fps cap, the demo
+    /// fencing on the first chapter. From its --frame-log once the fight is on: the work of a frame (update, draw,
+    /// swap; what must fit in 16.7 ms) and the time from one shown frame to the next (what a player sees, never
+    /// under the cap's 16.7 ms); and start-up to the first interactive menu frame.
     /// </summary>
     private static string WindowFight()
     {
@@ -236,13 +254,15 @@ public static class Program
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", exe, "--window", "540x960", "--autoplay", "--seed", "7",
                          "--frames", WindowFrames.ToString(CultureInfo.InvariantCulture), "--data-dir", dir, "--frame-log", log })
                 psi.ArgumentList.Add(a);
-            psi.Environment["INKFOIL_UNCAPPED"] = "1";
+            psi.Environment.Remove("INKFOIL_UNCAPPED");
             using var p = Process.Start(psi)!;
             _ = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
             if (!p.WaitForExit(300_000)) { p.Kill(true); return "scenario window_fight failed=timeout"; }
             if (!File.Exists(log)) return $"scenario window_fight failed=exit_{p.ExitCode}";
-            var frames = new List<double>();
+            var work = new List<double>();
+            var shown = new List<double>();
+            var parts = new List<double>[3] { new(), new(), new() };
             string startup = "";
             foreach (var line in File.ReadLines(log))
             {
@@ -254,13 +274,27 @@ public static class Program
                 }
                 var f = line.Split(' ');
                 if (int.Parse(f[0], CultureInfo.InvariantCulture) < WindowFightFrom) continue;
-                frames.Add((double.Parse(f[1], CultureInfo.InvariantCulture) + double.Parse(f[2], CultureInfo.InvariantCulture)
-                            + double.Parse(f[3], CultureInfo.InvariantCulture)) * 1000);
+                double w = 0;
+                for (int k = 0; k < 3; k++)
+                {
+                    double ms = double.Parse(f[k + 1], CultureInfo.InvariantCulture);
+                    parts[k].Add(ms * 1000);
+                    w += ms;
+                }
+                work.Add(w * 1000);
+                shown.Add(double.Parse(f[5], CultureInfo.InvariantCulture) * 1000);
             }
-            if (frames.Count == 0) return "scenario window_fight failed=no_frames";
-            frames.Sort();
+            if (work.Count == 0) return "scenario window_fight failed=no_frames";
+            int late = work.Count(w => w > 1e6 / 60);
+            work.Sort();
+            shown.Sort();
+            foreach (var l in parts) l.Sort();
+            static double P99(List<double> l) => l[(int)Math.Ceiling(l.Count * 0.99) - 1];
             return string.Create(CultureInfo.InvariantCulture,
-                $"scenario window_fight median_us={frames[frames.Count / 2]:F0} p99_us={frames[(int)Math.Ceiling(frames.Count * 0.99) - 1]:F0} max_us={frames[^1]:F0} frames={frames.Count} window=540x960{startup}");
+                $"scenario window_fight median_us={work[work.Count / 2]:F0} p99_us={P99(work):F0} max_us={work[^1]:F0} over_16.7ms={late} " +
+                $"shown_median_us={shown[shown.Count / 2]:F0} shown_p99_us={P99(shown):F0} shown_max_us={shown[^1]:F0} " +
+                $"update/draw/present_median_us={parts[0][parts[0].Count / 2]:F0}/{parts[1][parts[1].Count / 2]:F0}/{parts[2][parts[2].Count / 2]:F0} " +
+                $"frames={work.Count} window=540x960 cap=60{startup}");
         }
         finally
         {

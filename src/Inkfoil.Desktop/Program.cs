@@ -13,6 +13,7 @@ internal static class Program
 
     internal static int Main(string[] args)
     {
+        StartupMarks.Mark("main");
         // The renderer's look-only runner keeps its own small option set.
         if (args.Length > 0 && args[0] == "--sandbox")
         {
@@ -88,6 +89,7 @@ internal static class Program
         try
         {
             game = new InkfoilGame(options) { Replay = replay };
+            StartupMarks.Mark("content");
         }
         catch (LaunchOptionsException e)
         {
@@ -131,6 +133,12 @@ internal static class Program
     {
         // A recorded run keeps the headless timeline, so a recording plays the same in a window or without one.
         if (options.Replay == null && options.Record == null) game.UseWindowedSplash();
+        void MarkLoad(Scene s, LoadSceneMode m)
+        {
+            StartupMarks.Mark("loaded_" + s.name);
+            if (s.name == GameScene.Name) SceneManager.sceneLoaded -= MarkLoad;
+        }
+        SceneManager.sceneLoaded += MarkLoad;
         var window = new RaylibWindow(new WindowOptions
         {
             FrameLog = frameLog,
@@ -151,7 +159,7 @@ internal static class Program
         // The game starts once the window, interface and sound are ready; icons are drawn on the card from then on.
         try
         {
-            return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); });
+            return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); StartupMarks.Mark("first_scene"); });
         }
         catch (NoDisplayException e)
         {

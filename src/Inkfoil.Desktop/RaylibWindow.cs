@@ -37,7 +37,7 @@ public sealed class RaylibWindow(WindowOptions o)
     public IUiRenderer? Ui { get; set; }
     public IAudioOutput? Audio { get; set; }
 
-    /// <summary>Milliseconds of work (input, engine frame, drawing; not the wait for the frame rate) per frame so far.</summary>
+    /// <summary>Milliseconds of work (input, engine frame, drawing, the swap; not the wait for the frame rate) per frame so far.</summary>
     public IReadOnlyList<float> FrameWorkMilliseconds => _workMs;
 
     /// <summary>Frames shown so far.</summary>
@@ -56,6 +56,7 @@ public sealed class RaylibWindow(WindowOptions o)
         // GLFW's own warnings on a display that does not answer are replaced by our one line.
         SetTraceLogLevel(TraceLogLevel.Error);
         InitWindow(Math.Max(90, _o.Width), Math.Max(160, _o.Height), _o.Title);
+        StartupMarks.Mark("window");
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsWindowReady()) throw new NoDisplayException();
         SetExitKey(KeyboardKey.Null); // Escape is the game's back key
@@ -73,8 +74,11 @@ public sealed class RaylibWindow(WindowOptions o)
         FitTarget();
         _world = new WorldRenderer();
         _world.Load();
+        StartupMarks.Mark("renderer");
         Ui?.Load();
+        StartupMarks.Mark("font");
         Audio?.Init();
+        StartupMarks.Mark("sound");
         if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0) Directory.CreateDirectory(_o.ScreenshotDir);
         var previousDraw = host.Draw;
         host.Draw = () => { previousDraw?.Invoke(); DrawFrame(); };
@@ -107,18 +111,25 @@ public sealed class RaylibWindow(WindowOptions o)
                 DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), dest, Vector2.Zero, 0f, RColor.White);
                 if (Application.isPausedInBackground) DrawPausedMark(dest);
                 FrameCount++;
+                if (FrameCount == 1) StartupMarks.Mark("first_frame");
                 if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0 && FrameCount % _o.ScreenshotEvery == 0)
                     SaveScreenshot(Path.Combine(_o.ScreenshotDir, $"frame_{FrameCount:D6}.png"));
                 double blitMs = Stopwatch.GetElapsedTime(blit0).TotalMilliseconds;
-                _workMs.Add((float)sw.Elapsed.TotalMilliseconds);
                 long present0 = Stopwatch.GetTimestamp();
                 EndDrawing();
-                double presentMs = Stopwatch.GetElapsedTime(present0).TotalMilliseconds;
-                _o.FrameLog?.Frame(FrameCount, runMs - _drawMs, _drawMs + blitMs, presentMs);
+                long shown = Stopwatch.GetTimestamp();
+                double presentMs = Stopwatch.GetElapsedTime(present0, shown).TotalMilliseconds;
+                // The software rasteriser does most of its work inside the swap, so the work ends here.
+                _workMs.Add((float)sw.Elapsed.TotalMilliseconds);
+                double shownMs = _lastShown == 0 ? 0 : Stopwatch.GetElapsedTime(_lastShown, shown).TotalMilliseconds;
+                _lastShown = shown;
+                double waitMs = HoldFrameRate(shown);
+                _o.FrameLog?.Frame(FrameCount, runMs - _drawMs, _drawMs + blitMs, presentMs, waitMs, shownMs);
                 if (!interactive && _o.Interactive!())
                 {
                     interactive = true;
-                    double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    double startup = StartupMarks.SinceProcessStart;
+                    _o.FrameLog?.Note("startup_marks " + StartupMarks.Line());
                     _o.FrameLog?.Note(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                         $"first_interactive_frame={FrameCount} startup_ms={startup:F0}"));
                 }
@@ -320,7 +331,38 @@ public sealed class RaylibWindow(WindowOptions o)
         int want = s_uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (want == _fps) return;
         _fps = want;
-        SetTargetFPS(want);
+        _nextFrame = 0;
+        // We hold the rate ourselves (HoldFrameRate), so the wait can be logged apart from the work.
+        SetTargetFPS(0);
+    }
+
+    private long _nextFrame, _lastShown;
+
+    /// <summary>
+    /// Waits until the next frame's start time; frames start on a steady beat of the target rate. A late frame
+    /// is not made up for by rushing the next ones: the beat starts again from it. Returns the milliseconds waited.
+    /// </summary>
+    private double HoldFrameRate(long now)
+    {
+        if (_fps <= 0) return 0;
+        long period = Stopwatch.Frequency / _fps;
+        _nextFrame = _nextFrame == 0 ? now + period : _nextFrame + period;
+        if (_nextFrame <= now)
+        {
+            _nextFrame = now;
+            return 0;
+        }
+        long start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            long left = _nextFrame - Stopwatch.GetTimestamp();
+            if (left <= 0) break;
+            double ms = left * 1000.0 / Stopwatch.Frequency;
+            // The sleep can oversleep by a millisecond or so; the last stretch yields instead.
+            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
+            else Thread.Yield();
+        }
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>Where the virtual picture sits in the window and its scale.</summary>

@@ -56,6 +56,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
+        _static.Clear();
+        _merged.Clear();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
         if (_shader.Id != 0) UnloadShader(_shader);
         _softDot = default;
@@ -160,12 +162,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _opaque.Clear();
         _transparent.Clear();
         SetUpCulling(cam, rot);
+        if (!overlay) RefreshStatic();
         var renderers = RenderWorld.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!InPass(r.gameObject.layer, cam.cullingMask, overlay)) continue;
-            if (OutOfView(r)) continue;
+            if (r is MeshRenderer merged && _merged.Contains(merged)) continue;
+            if (OutOfView(r.bounds)) continue;
             if (r is MeshRenderer mr)
             {
                 var mat = mr.sharedMaterial;
@@ -175,7 +179,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, _camPosEngine)));
         }
 
-        int draws = 0;
+        int draws = DrawStatic(cam.cullingMask, overlay);
         foreach (var mr in _opaque)
         {
             if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
@@ -187,7 +191,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
-            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay) && !OutOfView(r)) DrawBlobShadow(r);
+            if (r.castShadows && InPass(r.gameObject.layer, cam.cullingMask, overlay) && !OutOfView(r.bounds)) DrawBlobShadow(r);
         Rlgl.DrawRenderBatchActive();
 
         // Back to front so see-through things blend over what is behind them.
@@ -237,10 +241,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _tanH = _tanV * aspect;
     }
 
-    private bool OutOfView(Renderer r)
+    private bool OutOfView(in Bounds b)
     {
         if (!_cull) return false;
-        var b = r.bounds;
         float radius = b.extents.Length();
         if (radius <= 0f || !float.IsFinite(radius)) return false;
         var p = Vector3.Transform(b.center - _camPosEngine, _camInverse);
@@ -250,6 +253,87 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if ((MathF.Abs(p.X) - p.Z * _tanH) * kh > radius) return true;
         if ((MathF.Abs(p.Y) - p.Z * _tanV) * kv > radius) return true;
         return false;
+    }
+
+    // ---- static geometry: each marked root's still pieces, merged into a few meshes ----
+
+    private readonly Dictionary<StaticGeometry, StaticMerge> _static = new();
+    private readonly HashSet<MeshRenderer> _merged = new();
+    private readonly List<StaticGeometry> _gone = new();
+
+    /// <summary>Builds merges for new roots, rebuilds those whose pieces changed and lets go of roots that left.</summary>
+    private void RefreshStatic()
+    {
+        bool changed = false;
+        var roots = RenderWorld.StaticRoots;
+        foreach (var (root, merge) in _static)
+        {
+            bool tracked = false;
+            for (int i = 0; i < roots.Count && !tracked; i++) tracked = ReferenceEquals(roots[i], root);
+            if (!tracked) _gone.Add(root);
+        }
+        foreach (var root in _gone)
+        {
+            Unload(_static[root]);
+            _static.Remove(root);
+            changed = true;
+        }
+        _gone.Clear();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (!_static.TryGetValue(root, out var merge)) _static[root] = merge = new StaticMerge(root);
+            var before = merge.Parts;
+            var old = before.Count > 0 ? before.ToArray() : Array.Empty<StaticMerge.Part>();
+            if (!merge.Refresh()) continue;
+            foreach (var part in old) Unload(part.Mesh);
+            changed = true;
+        }
+        if (!changed) return;
+        _merged.Clear();
+        foreach (var merge in _static.Values)
+            foreach (var r in merge.Renderers) _merged.Add(r);
+    }
+
+    private void Unload(StaticMerge merge)
+    {
+        foreach (var part in merge.Parts) Unload(part.Mesh);
+    }
+
+    private void Unload(EMesh mesh)
+    {
+        if (_meshes.Remove(mesh, out var e)) UnloadMesh(e.mesh);
+    }
+
+    private int DrawStatic(int mask, bool overlay)
+    {
+        int draws = 0;
+        foreach (var merge in _static.Values)
+        {
+            var parts = merge.Parts;
+            if (parts.Count == 0) continue;
+            var world = merge.Root.transform.localToWorldMatrix;
+            for (int i = 0; i < parts.Count; i++)
+            {
+                var part = parts[i];
+                if (!InPass(part.Key.Layer, mask, overlay)) continue;
+                if (OutOfView(WorldBounds(part.Mesh.bounds, world))) continue;
+                var e = part.Key.Emission;
+                DrawLit(part.Mesh, world, EColor.white, new EColor(e.X, e.Y, e.Z, 1f), part.Key.Unlit);
+                draws++;
+            }
+        }
+        return draws;
+    }
+
+    private static Bounds WorldBounds(in Bounds local, in Matrix4x4 m)
+    {
+        var min = local.min;
+        var max = local.max;
+        var b = new Bounds(Vector3.Transform(min, m), Vector3.Zero);
+        for (int i = 1; i < 8; i++)
+            b.Encapsulate(Vector3.Transform(new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z), m));
+        return b;
     }
 
     private void SetLightUniforms()

@@ -37,5 +37,5 @@ public struct StateDigest
         foreach (char c in text) Add((ulong)c);
     }
 
-    public readonly string Hex => Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    public string Hex => Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -94,6 +94,12 @@ internal static class World
         foreach (var go in made)
         {
             if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++) comps[i].OnBuiltInternal();
+        }
+        foreach (var go in made)
+        {
+            if (go.IsDestroyed) continue;
             // Activate from the top-most built ancestor only, once.
             var p = go.transform.parentInternal;
             if (p != null && made.Contains(p.gameObject)) continue;

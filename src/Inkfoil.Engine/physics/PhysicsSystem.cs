@@ -1078,12 +1078,19 @@ internal static class PhysicsSystem
 
     private static bool Live(Collider c) => !c.IsDestroyed && c.Enabled && c.AttachedTo != null;
 
+    // One report and one contact array per contact count, filled again for every call: a report is valid only
+    // during the call it is handed to (Collision.Clone keeps one).
+    private static readonly Collision s_report = new();
+    private static ContactPoint[][] s_contactArrays = new ContactPoint[8][];
+
     private static Collision MakeCollision(in PendingEvent e, bool forA)
     {
         var self = forA ? e.A : e.B;
         var other = forA ? e.B : e.A;
-        var contacts = new ContactPoint[e.ContactCount];
-        for (int k = 0; k < e.ContactCount; k++)
+        int n = e.ContactCount;
+        if (n >= s_contactArrays.Length) Array.Resize(ref s_contactArrays, Math.Max(n + 1, 2 * s_contactArrays.Length));
+        var contacts = s_contactArrays[n] ??= n == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[n];
+        for (int k = 0; k < n; k++)
         {
             var c = s_contactBuf[e.ContactStart + k];
             contacts[k] = forA ? c : c with { normal = -c.normal, thisCollider = other, otherCollider = self };
@@ -1091,14 +1098,13 @@ internal static class PhysicsSystem
         // Velocities from before the solver pulled the bodies apart.
         var vSelf = self.Owner?.PreStepVelocity ?? Vector3.Zero;
         var vOther = other.Owner?.PreStepVelocity ?? Vector3.Zero;
-        return new Collision
-        {
-            collider = other,
-            rigidbody = other.Owner,
-            Contacts = contacts,
-            relativeVelocity = vOther - vSelf,
-            impulse = forA ? e.ImpulseOnA : -e.ImpulseOnA,
-        };
+        var report = s_report;
+        report.collider = other;
+        report.rigidbody = other.Owner;
+        report.Contacts = contacts;
+        report.relativeVelocity = vOther - vSelf;
+        report.impulse = forA ? e.ImpulseOnA : -e.ImpulseOnA;
+        return report;
     }
 
     private static void SendCollision(Collider self, Collision collision)

@@ -24,6 +24,7 @@ public static class RenderWorld
     private static readonly List<Light> s_lights = new();
     private static readonly List<Sky> s_skies = new();
     private static readonly List<ParticleSystem> s_particles = new();
+    private static readonly List<StaticGeometry> s_static = new();
 
     static RenderWorld()
     {
@@ -39,6 +40,11 @@ public static class RenderWorld
 
     /// <summary>Enabled particle systems on active objects.</summary>
     public static IReadOnlyList<ParticleSystem> ParticleSystems => s_particles;
+
+    /// <summary>Enabled <see cref="StaticGeometry"/> roots on active objects.</summary>
+    public static IReadOnlyList<StaticGeometry> StaticRoots => s_static;
+
+    internal static void TrackStatic(StaticGeometry g, bool on) => Set(s_static, g, on);
 
     /// <summary>The first enabled light, or null (the backend then uses a soft default).</summary>
     public static Light? MainLight => s_lights.Count > 0 ? s_lights[0] : null;
@@ -79,6 +85,7 @@ public static class RenderWorld
         s_lights.Clear();
         s_skies.Clear();
         s_particles.Clear();
+        s_static.Clear();
         CameraImpulses.Reset();
     }
 

@@ -18,6 +18,8 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
     public int Damage = 5;
     public Rigidbody? Rb;
     public Vector3 TargetPos;
+    /// <summary>The trigger in the blades' plane a tip strikes the flyer through.</summary>
+    public FlyerStrikeZone? StrikeZone;
     /// <summary>Scale the touch pulse swells to, as a share of the flyer's own scale.</summary>
     public float PulseGrowth = 1f / 0.6f;
 
@@ -75,14 +77,31 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
         var other = collision.collider;
         if (other.gameObject.name != HitDetector.TipName || !other.transform.root.CompareTag("Player")) return;
         var point = collision.contactCount > 0 ? collision.GetContact(0).point : other.transform.position;
-        var dir = -VectorUtil.NormalizedOrZero(point - other.transform.root.position);
+        KnockAwayFrom(point, other.transform.root);
+    }
+
+    /// <summary>The player's tip entered the flyer's strike zone (<see cref="FlyerStrikeZone"/>): a strike like one on the body.</summary>
+    public void StruckIn(Collider zone, Collider other)
+    {
+        if (EnemyController == null || EnemyController.IsDead || other == null) return;
+        if (other.gameObject.name != HitDetector.TipName || !other.transform.root.CompareTag("Player")) return;
+        // A numbed tip strikes nothing.
+        if (other.GetComponent<HitDetector>() is not { Collider.enabled: true } tip) return;
+        var point = zone.ClosestPoint(other.transform.position);
+        tip.HandleContact(zone, Rb, point);
+        KnockAwayFrom(point, other.transform.root);
+    }
+
+    private void KnockAwayFrom(Vector3 point, Transform player)
+    {
+        var dir = -VectorUtil.NormalizedOrZero(point - player.position);
         StartCoroutine(DeathCheck(dir));
     }
 
     /// <summary>After the strike's damage has landed: a flyer still alive is thrown away from the player.</summary>
     public IEnumerator<object?> DeathCheck(Vector3 dir)
     {
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         if (EnemyController == null || EnemyController.IsDead || Rb == null) yield break;
         Rb.AddForce(-dir * KnockImpulse, ForceMode.Impulse);
         KnockedAway++;
@@ -94,18 +113,28 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
         var body = other.attachedRigidbody;
         if (body == null || !other.gameObject.CompareTag("Player")) return;
         Animator?.Play("Attack", -1, 0f);
-        float s = EnemyController.Scale;
+        _pulseScale = EnemyController.Scale;
         transform.DOKill();
-        transform.DOScale(s * PulseGrowth, PulseTime).OnComplete(() => transform.DOScale(s, PulseTime));
+        _pulse = transform.DOScale(_pulse, _pulseScale * PulseGrowth, PulseTime).OnComplete(_pulseBack ??= PulseBack);
         var player = other.GetComponent<PlayerController>() ?? body.GetComponent<PlayerController>();
         player?.TakeDamage(Damage);
         var push = VectorUtil.NormalizedOrZero(other.transform.root.position - transform.root.position);
         body.AddForce(push * KnockImpulse, ForceMode.Impulse);
     }
 
+    // The pulse plays on every touch: its two tweens are run again and the turn back is one kept delegate.
+    private Tweener<Vector3>? _pulse, _pulseReturn;
+    private Action? _pulseBack;
+    private float _pulseScale;
+
+    // Only the last touch's pulse survives the kill above to complete, so the kept scale is the one it grew from.
+    private void PulseBack() => _pulseReturn = transform.DOScale(_pulseReturn, _pulseScale, PulseTime);
+
     public void Death()
     {
         if (Animator != null) Animator.enabled = false;
+        // A fallen flyer can be struck no more.
+        if (StrikeZone != null) StrikeZone.gameObject.SetActive(false);
         transform.DOKill();
         if (Rb != null)
         {

@@ -2,26 +2,21 @@ namespace Inkfoil.Game;
 
 /// <summary>
 /// A built-in player for the demo mode and soak runs. It works only through the pointer, as a finger
-/// would: it taps to start, scribbles strokes on the drawing panel that walk toward the nearest enemy
-/// and slash up and down, and presses the buttons that lead on (win: continue, lose: restart).
+/// would: it taps to start, scribbles strokes on the drawing panel that walk it to the nearest enemy and
+/// fence with it (AutoPlayer.Melee.cs), and presses the buttons that lead on (win: continue, lose: restart).
 /// </summary>
 public sealed partial class AutoPlayer : MonoBehaviour
 {
     /// <summary>Set from --autoplay; the game scene adds a player while it is set.</summary>
     public static bool Enabled;
 
-    /// <summary>Distance at which the player stops closing in and fences on the spot.</summary>
-    public const float FenceDistance = 1.5f;
-
-    private const float StrokeSpeed = 26f;     // reference pixels per frame
-    private const float SlashSpeed = 0.33f;    // radians per frame of the up-and-down swing
+    private const float StrokeSpeed = 9f;      // reference pixels per frame
 
     private readonly System.Random _random = new(20240611);
     private bool _held;
     private Vector2 _pointer;
     private int _strokeFrames;
     private int _strokeLength;
-    private float _phase;
     private int _cooldown;
     private Button? _pressing;
 
@@ -86,50 +81,32 @@ public sealed partial class AutoPlayer : MonoBehaviour
         {
             _pointer = new Vector2(area.x + area.width * 0.5f, area.y + area.height * 0.5f);
             _strokeFrames = 0;
-            _strokeLength = 45 + _random.Next(50);
-            _phase = (float)(_random.NextDouble() * MathF.Tau);
+            _strokeLength = 60 + _random.Next(90);
             Strokes++;
             Press(_pointer);
             return;
         }
 
-        float toward = 0f;
-        var target = NearestEnemy(gm, player.transform.position);
-        if (target != null)
-        {
-            float dx = target.transform.position.X - player.transform.position.X;
-            float side = MathF.Sign(dx);
-            // Close in while far; once in reach, lean in lightly so the tip keeps meeting the enemy.
-            toward = MathF.Abs(dx) > FenceDistance ? side : side * 0.35f;
-        }
-        _phase += SlashSpeed;
-        var step = new Vector2(toward * 0.8f + 0.45f * MathF.Cos(_phase * 0.5f), MathF.Sin(_phase)) * StrokeSpeed;
-        // An arrow, a bomb or a flyer about to reach the fighter comes first (AutoPlayer.Fencing.cs).
-        if (ThreatDirection(gm, player) is { } threat) step = threat * StrokeSpeed;
-        var next = _pointer + step;
+        var foe = Nearest(gm, player.transform.position, flying: false);
+        // An arrow, a bomb or a flyer about to reach the fighter comes first (AutoPlayer.Fencing.cs); then the
+        // swordplay (AutoPlayer.Melee.cs).
+        var melee = MeleeStroke(gm, player, foe);
+        var dir = ThreatDirection(gm, player, foe) ?? melee;
         _strokeFrames++;
-        if (_strokeFrames >= _strokeLength || !Inside(area, next, 20f))
+        // A finger that only turns where it goes: the stroke's direction steers, its speed does not.
+        float step = StrokeSpeed * area.width / 1080f;
+        var next = dir == Vector2.Zero ? _pointer : _pointer + Vector2.Normalize(dir) * step;
+        // A long stroke is lifted between moves (a waiting or walking finger), never in the middle of a strike.
+        bool between = Job is "wait" or "close" or "recover" or "idle";
+        if (!Inside(area, next, 20f) || (_strokeFrames >= _strokeLength && between))
         {
             // Lift the finger; the next stroke starts from the panel's centre.
             Release();
-            _cooldown = 2 + _random.Next(4);
+            _cooldown = 1;
             return;
         }
         _pointer = next;
         Input.FeedPointer(_pointer, true);
-    }
-
-    private static EnemyController? NearestEnemy(GameManager gm, Vector3 from)
-    {
-        EnemyController? best = null;
-        float bestDist = float.MaxValue;
-        foreach (var e in gm.SpawnedEnemies)
-        {
-            if (e == null || e.IsDead || !e.gameObject.activeInHierarchy) continue;
-            float d = Vector3.DistanceSquared(e.transform.position, from);
-            if (d < bestDist) { bestDist = d; best = e; }
-        }
-        return best;
     }
 
     private bool TryPress(Button? button)

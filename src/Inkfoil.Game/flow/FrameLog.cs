@@ -3,13 +3,15 @@ using System.Globalization;
 namespace Inkfoil.Game;
 
 /// <summary>
-/// <c>--frame-log FILE</c>: one line per frame, <c>frame update_ms draw_ms present_ms</c>, for looking at
-/// where a slow frame went. Lines starting with '#' are notes (the header, start-up time).
+/// <c>--frame-log FILE</c>: one line per frame, <c>frame update_ms draw_ms present_ms wait_ms shown_ms</c>, for
+/// looking at where a slow frame went. The work is update + draw + present; wait is the sleep that holds the
+/// frame rate; shown is the time since the previous frame reached the screen, what a player sees (0 without a
+/// window). Lines starting with '#' are notes (the header, start-up time).
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
     private readonly StreamWriter _w;
-    private readonly char[] _line = new char[96];
+    private readonly char[] _line = new char[128];
 
     public FrameLog(string path)
     {
@@ -21,12 +23,12 @@ public sealed class FrameLog : IDisposable
         {
             throw new LaunchOptionsException($"--frame-log cannot write '{path}': {e.Message}");
         }
-        _w.WriteLine("# frame update_ms draw_ms present_ms");
+        _w.WriteLine("# frame update_ms draw_ms present_ms wait_ms shown_ms");
     }
 
     public void Note(string text) => _w.WriteLine("# " + text);
 
-    public void Frame(int frame, double updateMs, double drawMs, double presentMs)
+    public void Frame(int frame, double updateMs, double drawMs, double presentMs, double waitMs = 0, double shownMs = 0)
     {
         // Formatted into one buffer: logging a frame must not cost the frame an allocation.
         var span = _line.AsSpan();
@@ -35,6 +37,8 @@ public sealed class FrameLog : IDisposable
         n += Put(span[n..], updateMs);
         n += Put(span[n..], drawMs);
         n += Put(span[n..], presentMs);
+        n += Put(span[n..], waitMs);
+        n += Put(span[n..], shownMs);
         _w.Write(_line, 0, n);
         _w.Write('\n');
     }

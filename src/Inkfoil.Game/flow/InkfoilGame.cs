@@ -6,8 +6,11 @@ namespace Inkfoil.Game;
 /// </summary>
 public sealed class InkfoilGame
 {
-    /// <summary>Frames the splash's background load takes in a window, so the loading bar is seen.</summary>
-    public const int WindowedSplashFrames = 36;
+    /// <summary>
+    /// Frames the splash's background load takes in a window, so the loading bar is seen filling (a fifth of a
+    /// second at 60 fps: long enough to read, short enough to keep start-up under a second).
+    /// </summary>
+    public const int WindowedSplashFrames = 12;
 
     public EngineHost Host { get; }
     public LaunchOptions Options { get; }

@@ -141,6 +141,7 @@ public sealed class HapticsReadout : MonoBehaviour
 {
     public Text? Text;
     private int _shown = -1;
+    private Canvas? _canvas;
 
     internal static HapticsReadout Attach(RectTransform overlay)
     {
@@ -153,6 +154,9 @@ public sealed class HapticsReadout : MonoBehaviour
     protected override void Update()
     {
         if (Text == null || _shown == Haptics.TotalPlayed) return;
+        // Written only while the overlay is on screen: every hit plays a haptic, and the line is a new string.
+        _canvas ??= GetComponentInParent<Canvas>();
+        if (_canvas != null && !_canvas.enabled) return;
         _shown = Haptics.TotalPlayed;
         Text.text = Describe();
     }

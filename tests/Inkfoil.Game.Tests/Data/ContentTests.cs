@@ -28,7 +28,7 @@ public sealed class ContentTests : IDisposable
         Assert.True(c.Missions.Length >= 18);
         Assert.All(c.Missions.Select((m, i) => (m, i)), x => Assert.Equal(x.i, x.m.missionID));
         Assert.True(c.UpgradeCostDb.Data.Length > 0 && c.CosmeticCostDb.Data.Length > 0);
-        Assert.Equal(1.2f, c.UpgradeCostDb.MaxMultiplier);
+        Assert.Equal(1.03f, c.UpgradeCostDb.MaxMultiplier);
     }
 
     [Fact]

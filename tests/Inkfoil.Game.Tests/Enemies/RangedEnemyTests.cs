@@ -301,6 +301,34 @@ public class FlyerTests
     }
 
     [Fact]
+    public void AFlyerHoveringOverTheFighter_IsStruckByTheTipRaisedToIt()
+    {
+        using var f = new RangedFixture();
+        f.Gm.StartSection();
+        var root = f.Player.transform;
+        // The fighter stands its ground, so the flyer's touch does not shove it about during the test.
+        f.Player.Rb!.isKinematic = true;
+        var e = f.SpawnStarted<EnemyFlying>(RangedTemplates.Flyer, root.position.X, SpawnArea.Starting, root.position.Y);
+        var move = e.GetComponent<FlyingEnemyMovement>()!;
+        // At its homing point: one above the fighter's centre, on its own line in front of the fighters.
+        e.transform.position = new Vector3(root.position.X, root.position.Y + 1f, -2f);
+        var follower = f.Player.Follower!.transform;
+        var low = new Vector3(0f, 0.1f, follower.localPosition.Z);
+        follower.localPosition = low;
+        f.Harness.RunFrames(30);
+        int health = e.CurrentHealth;
+        Assert.Equal(0, move.KnockedAway);
+
+        follower.localPosition = low with { Y = 1.05f };
+        f.Harness.RunUntil(() => e.CurrentHealth < health, 60, "the tip to strike the flyer");
+        int damage = f.Player.Tip!.GetComponent<HitDetector>()!.Damage;
+        Assert.Equal(health - damage, e.CurrentHealth);
+        f.Harness.RunFrames(2);
+        Assert.Equal(1, move.KnockedAway);
+        Assert.True(e.Rb!.velocity.Y > 5f, $"struck from below, knocked up at {e.Rb.velocity.Y} m/s");
+    }
+
+    [Fact]
     public void AStrikeThatDoesNotKill_KnocksTheFlyerAway_AndAKillingOneDropsIt()
     {
         using var f = new RangedFixture();

@@ -28,10 +28,11 @@ public sealed class FrameLogTests : IDisposable
         for (int i = 0; i < lines.Length; i++)
         {
             var f = lines[i].Split(' ');
-            Assert.Equal(4, f.Length);
+            Assert.Equal(6, f.Length);
             Assert.Equal(i + 1, int.Parse(f[0], CultureInfo.InvariantCulture));
             Assert.True(double.Parse(f[1], CultureInfo.InvariantCulture) >= 0);
             Assert.Equal(0, double.Parse(f[2], CultureInfo.InvariantCulture));
+            Assert.Equal(0, double.Parse(f[5], CultureInfo.InvariantCulture)); // nothing is shown headless
         }
     }
 

@@ -39,13 +39,13 @@ public partial class RepeatabilityTests
     }
 
     [Fact]
-    public void TwoProcesses_WithOneSeed_EndInTheSameState()
+    public async Task TwoProcesses_WithOneSeed_EndInTheSameState()
     {
         string[] args = { "--headless", "--autoplay", "--seed", "31", "--frames", "3000" };
         var first = Task.Run(() => RunHeadless(args));
         var second = Task.Run(() => RunHeadless(args));
-        var a = first.Result;
-        var b = second.Result;
+        var a = await first;
+        var b = await second;
         Assert.Equal(3000, a.Frames);
         Assert.Equal(a.Hash, b.Hash);
 

@@ -59,7 +59,7 @@ public class CustomizeTests
         Assert.False(Panel.WeaponContainer!.gameObject.activeSelf);
         Assert.Same(Panel.HatContainer, Panel.ScrollRect!.content);
 
-        TapOn(h, Panel.WeaponButton);
+        TapOn(h, Panel.WeaponButton!);
         Assert.Equal(0f, Panel.ViewportBottom);
         Assert.False(Panel.BuyButton.gameObject.activeSelf);
     }
@@ -89,7 +89,7 @@ public class CustomizeTests
     [Fact]
     public void ATryOnThenABuy_LeavesTheBoughtHatOn_AndRefreshesTheUpgrades()
     {
-        using var h = OpenWith(Returning(310), "--ads", "never");
+        using var h = OpenWith(Returning(305), "--ads", "never");
         int price = DbMgr.Instance.CosmeticCostDb.GetCost(1);
         Assert.Equal(300, price);
         TapOn(h, Panel.HatButton!);
@@ -102,7 +102,7 @@ public class CustomizeTests
         TapOn(h, Panel.BuyButton!);
 
         var disk = OnDisk();
-        Assert.Equal(10, disk.Currency);
+        Assert.Equal(5, disk.Currency);
         Assert.Equal(2, disk.UnlockedHats.Count);
         var bought = disk.UnlockedHats[1];
         Assert.Equal(bought, disk.CurrentHat);
@@ -111,7 +111,7 @@ public class CustomizeTests
         var e = Assert.Single(Events("unlocked_hat_buy", sent));
         Assert.Equal(bought.ToString(), e.Params["type"]);
         Assert.Equal(true, e.Params["used_currency"]);
-        // 10 coins left: the upgrade buttons heard the purchase and no longer offer a coin level.
+        // 5 coins left: the upgrade buttons heard the purchase and no longer offer a coin level.
         Assert.All(UIPanelMenu.Instance!.UpgradeButtons, u => Assert.Equal(PriceLook.CantAfford, u.Look));
         Assert.Equal("450", Panel.CostText.text);
 

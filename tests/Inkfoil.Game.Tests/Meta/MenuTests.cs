@@ -85,7 +85,7 @@ public class MenuTests
         Top.ToggleAllButCurrency(false);
         Assert.Equal(0f, Top.GroupContent!.alpha);
         h.RunFrame();
-        Assert.DoesNotContain(EventSystem.RaycastAll(Centre(Top.SettingsButton!)), r => r.gameObject.transform.IsChildOf(Top.SettingsButton!.transform));
+        Assert.DoesNotContain(EventSystem.RaycastAll(Centre(Top.SettingsButton!)), r => r.gameObject!.transform.IsChildOf(Top.SettingsButton!.transform));
         Assert.True(Top.CurrencyText!.gameObject.activeInHierarchy);
 
         Top.ToggleAllButCurrency(true);
@@ -130,7 +130,7 @@ public class MenuTests
             var r = b.GetComponent<RectTransform>()!.GetScreenRect();
             Assert.False(r.Overlaps(strip), $"{b.name} at {r} lies under the banner at {strip}");
             // Nothing of the channel's is in front of the button where a finger presses it.
-            Assert.True(EventSystem.RaycastAll(r.center)[0].gameObject.transform.IsChildOf(b.transform), b.name);
+            Assert.True(EventSystem.RaycastAll(r.center)[0].gameObject!.transform.IsChildOf(b.transform), b.name);
         }
     }
 

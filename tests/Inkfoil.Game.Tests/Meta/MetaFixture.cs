@@ -32,8 +32,8 @@ internal static class MetaFixture
     public static GameHarness Restart(GameHarness before, params string[] args)
     {
         PlayerPrefs.Save();
-        var files = Directory.GetFiles(before.DataDir).ToDictionary(Path.GetFileName, File.ReadAllBytes);
-        var h = new GameHarness(prepare: dir => { foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(dir, name!), bytes); }, extraArgs: args);
+        var files = Directory.GetFiles(before.DataDir).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);
+        var h = new GameHarness(prepare: dir => { foreach (var (name, bytes) in files) File.WriteAllBytes(Path.Combine(dir, name), bytes); }, extraArgs: args);
         h.Game.Start();
         h.RunUntil(() => GameHarness.InGameScene && GameStateMgr.Instance.CurrentState == GameStateMgr.MenuState
                          && !GameStateMgr.Instance.InTransition, 240, "the menu state");

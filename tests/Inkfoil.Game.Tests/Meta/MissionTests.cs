@@ -34,11 +34,15 @@ public sealed class MissionTests : IDisposable
     [Fact]
     public void PastTheFirstChapter_ThreeDifferentMissionsPayHalf_OneAndOneAndAHalfTimesTheAverageUpgrade_HalvesToEven()
     {
-        // Every upgrade at level 6 costs 275: rewards 137.5, 275 and 412.5 round to 138, 275 and 412.
-        using var h = Boot(new { CurrentLevel = 3, HealthUpgrade = 6, DamageUpgrade = 6, MoneyUpgrade = 6 });
-        Assert.Equal(275, Gm.GetAverageUpgradeCost());
+        // All three upgrades at the first level of the shipped table with an odd price p: rewards p/2 and 3p/2 are halves.
+        var prices = GameContent.Load(GameContent.DefaultFolder, TemplateRegistry.Default).UpgradeCostDb;
+        int level = Enumerable.Range(0, 200).First(l => prices.GetCost(l) % 2 == 1 && prices.GetCost(l) < 500);
+        int p = prices.GetCost(level);
+        using var h = Boot(new { CurrentLevel = 3, HealthUpgrade = level, DamageUpgrade = level, MoneyUpgrade = level });
+        Assert.Equal(p, Gm.GetAverageUpgradeCost());
         var held = SaveMgr.SaveData.PlayerMissionData;
-        Assert.Equal(new[] { 138, 275, 412 }, held.Select(m => m.Reward));
+        int Even(double x) => (int)Math.Round(x, MidpointRounding.ToEven);
+        Assert.Equal(new[] { Even(p / 2.0), p, Even(1.5 * p) }, held.Select(m => m.Reward));
         Assert.Equal(3, held.Select(m => m.Id).Distinct().Count());
         Assert.All(held, m => Assert.InRange(m.Id, 0, Mc.MissionData.Length - 1));
     }
@@ -159,7 +163,7 @@ public sealed class MissionTests : IDisposable
         _clock.Advance(TimeSpan.FromHours(30));
         using var second = Restart(first);
         Assert.True(UIPanelMenu.Instance!.MissionsBadge!.activeSelf);
-        Assert.False(SaveMgr.SaveData.PlayerMissionData.Any(m => m.Claimed));
+        Assert.DoesNotContain(SaveMgr.SaveData.PlayerMissionData, m => m.Claimed);
         Assert.Equal(_clock.UtcNow.AddDays(1), StoredDeadline(TimeStamp.MISSIONEXPIREDTIME), TimeSpan.FromSeconds(2));
     }
 

@@ -44,8 +44,8 @@ internal static class ShopFixture
     {
         var p = Centre(c);
         var hits = EventSystem.RaycastAll(p);
-        Assert.True(hits.Count > 0 && (hits[0].gameObject == c.gameObject || hits[0].gameObject.transform.IsChildOf(c.transform)),
-            $"a tap at {c.name} reaches {(hits.Count > 0 ? hits[0].gameObject.name : "nothing")}");
+        Assert.True(hits.Count > 0 && (hits[0].gameObject == c.gameObject || hits[0].gameObject!.transform.IsChildOf(c.transform)),
+            $"a tap at {c.name} reaches {(hits.Count > 0 ? hits[0].gameObject!.name : "nothing")}");
         h.Tap(p);
     }
 

@@ -6,6 +6,9 @@ namespace Inkfoil.Game.Tests.Meta;
 
 public class UpgradeTests
 {
+    // The shipped price curve: the buttons' behaviour must hold whatever the prices are.
+    private static readonly UpgradeCostDb Prices = GameContent.Load(GameContent.DefaultFolder, TemplateRegistry.Default).UpgradeCostDb;
+
     [Theory]
     [InlineData(0, "10", "100", "+0%")]
     [InlineData(3, "13", "130", "+15%")]
@@ -24,9 +27,10 @@ public class UpgradeTests
     [Fact]
     public void AnExactBalance_Buys_LeavesNothing_SavesAtOnce_AndRefreshesAllThree()
     {
-        using var h = Boot(Returning(15), "--ads", "never");
+        int first = Prices.GetCost(0);
+        using var h = Boot(Returning(first), "--ads", "never");
         var damage = Upgrade(UpgradeType.Damage);
-        Assert.Equal(15, damage.Cost);
+        Assert.Equal(first, damage.Cost);
         Assert.All(UIPanelMenu.Instance!.UpgradeButtons, u => Assert.Equal(PriceLook.Affordable, u.Look));
         int sent = Analytics.Sent.Count;
 
@@ -38,7 +42,7 @@ public class UpgradeTests
         Assert.Equal(0, disk.Currency);
         Assert.Equal("11", damage.ValueText!.text);
         Assert.Equal(11, GameManager.Instance.PlayerController!.BaseDamage);
-        Assert.Equal("40", damage.CostText!.text);
+        Assert.Equal(Prices.GetCost(1).ToString(), damage.CostText!.text);
         // One balance for all three: the others cannot be paid any more and, with no video, offer nothing.
         Assert.All(UIPanelMenu.Instance!.UpgradeButtons, u => Assert.Equal(PriceLook.CantAfford, u.Look));
         var e = Assert.Single(Events("upgraded_stat", sent));
@@ -84,7 +88,7 @@ public class UpgradeTests
         ChannelSettings.Ads = AdsMode.Always;
         GameManager.Instance.RaiseUpgraded(UpgradeType.Health);
         Assert.Equal(PriceLook.CantAfford, money.Look);
-        Assert.Equal("15", money.CostText!.text);
+        Assert.Equal(Prices.GetCost(0).ToString(), money.CostText!.text);
     }
 
     [Fact]
@@ -116,12 +120,13 @@ public class UpgradeTests
     [Fact]
     public void ABalanceThatDroppedSinceTheLook_BuysNothing()
     {
-        using var h = Boot(Returning(20), "--ads", "never");
+        int first = Prices.GetCost(0);
+        using var h = Boot(Returning(first), "--ads", "never");
         var damage = Upgrade(UpgradeType.Damage);
-        SaveMgr.SaveData.Currency = 10;
+        SaveMgr.SaveData.Currency = first - 1;
         damage.OnClickPurchase();
         Assert.Equal(0, SaveMgr.SaveData.DamageUpgrade);
-        Assert.Equal(10, SaveMgr.SaveData.Currency);
+        Assert.Equal(first - 1, SaveMgr.SaveData.Currency);
     }
 
     [Fact]

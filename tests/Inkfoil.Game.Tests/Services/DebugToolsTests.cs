@@ -179,7 +179,7 @@ public class DebugToolsTests
         // Released, the finger stays where it was lifted.
         GameHarness.PointerUp(new Vector2(900f, 900f));
         h.RunFrame();
-        Assert.Equal(at, RectTransform.Of(press.finger).anchoredPosition);
+        Assert.Equal(at, RectTransform.Of(press.finger!).anchoredPosition);
 
         DebugMenu.Run(DebugFinger.MenuLabel);
         Assert.Equal(HandSprites.Hand, finger.CurrentFinger);

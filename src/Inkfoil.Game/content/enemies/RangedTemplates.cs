@@ -54,13 +54,13 @@ public static class RangedTemplates
 
     public static readonly RangedBuild Archer = new()
     {
-        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 32, Damage = 2, Gold = 12, HeartModifier = 0.05f,
+        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 34, Damage = 2, Gold = 15, HeartModifier = 0.05f,
         Color = Leather, Trim = Pine, Skin = SkinType.TallBlob, ShootSpeed = 1.6f, ShootPower = 9f, Mass = 20f,
     };
 
     public static readonly RangedBuild ArcherHeavy = new()
     {
-        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 40, Damage = 3, Gold = 22, HeartModifier = 0.12f,
+        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 42, Damage = 4, Gold = 40, HeartModifier = 0.12f,
         Color = Umber, Trim = Pine, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
     };
 
@@ -72,31 +72,31 @@ public static class RangedTemplates
 
     public static readonly RangedBuild Bomber = new()
     {
-        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 40, Damage = 3, Gold = 15, HeartModifier = 0.08f,
+        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 42, Damage = 3, Gold = 18, HeartModifier = 0.08f,
         Color = Soot, Trim = Rust, Skin = SkinType.Blob2, ShootSpeed = 2.1f, Mass = 24f,
     };
 
     public static readonly RangedBuild BomberHeavy = new()
     {
-        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 45, Damage = 5, Gold = 26, HeartModifier = 0.15f,
+        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 50, Damage = 6, Gold = 45, HeartModifier = 0.15f,
         Color = Ember, Trim = Soot, Skin = SkinType.Brute, ShootSpeed = 1.7f, Scale = 1.2f, Mass = 34f,
     };
 
     public static readonly RangedBuild FlyerLight = new()
     {
-        Name = "Enemy_FlyerLight", Kind = RangedKind.Flyer, Health = 15, Damage = 1, Gold = 6, HeartModifier = 0.03f,
+        Name = "Enemy_FlyerLight", Kind = RangedKind.Flyer, Health = 15, Damage = 1, Gold = 8, HeartModifier = 0.03f,
         Color = Teal, Trim = Color.Hex("#BDEBE8"), FlySpeed = 2.6f, Scale = 0.85f, Mass = 8f,
     };
 
     public static readonly RangedBuild Flyer = new()
     {
-        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 22, Damage = 2, Gold = 9, HeartModifier = 0.05f,
+        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 24, Damage = 2, Gold = 14, HeartModifier = 0.05f,
         Color = Violet, Trim = Color.Hex("#E7D8FF"), FlySpeed = 3f, Scale = 1f, Mass = 10f,
     };
 
     public static readonly RangedBuild FlyerHeavy = new()
     {
-        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 25, Damage = 3, Gold = 16, HeartModifier = 0.1f,
+        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 28, Damage = 4, Gold = 35, HeartModifier = 0.1f,
         Color = Bat, Trim = Color.Hex("#C9B8E8"), FlySpeed = 2.4f, Scale = 1.3f, Mass = 14f,
     };
 
@@ -275,7 +275,9 @@ public static class RangedTemplates
         var trigger = root.AddComponent<CapsuleCollider>();
         trigger.isTrigger = true;
         trigger.direction = 2;
-        trigger.radius = 0.12f;
+        // Thicker than the shaft: arrows fly at the fighter's depth, the blade swings 0.2-0.4 behind it, and a
+        // parry must be able to meet them there.
+        trigger.radius = 0.3f;
         trigger.height = 0.9f;
         trigger.center = new Vector3(0f, 0f, 0.05f);
         var solidGo = new GameObject("ShaftBody");
@@ -379,6 +381,18 @@ public static class RangedTemplates
         // The flyer homes to 1 above the fighter's centre on the flight line (z -2), 0.94 in front of the
         // fighters' line: the touch must reach across that to the top of the fighter's body.
         touch.radius = 0.8f;
+        // The blades swing behind that line, out of reach of the body: this zone keeps under the flyer in their
+        // plane (FlyerStrikeZone). Small enough that, with the flyer over the fighter's head, it misses the body.
+        var zoneGo = new GameObject("StrikeZone");
+        zoneGo.transform.SetParent(root.transform, false);
+        var zoneBody = zoneGo.AddComponent<Rigidbody>();
+        zoneBody.isKinematic = true;
+        zoneBody.useGravity = false;
+        var zone = zoneGo.AddComponent<SphereCollider>();
+        zone.isTrigger = true;
+        zone.radius = 0.2f;
+        var strike = zoneGo.AddComponent<FlyerStrikeZone>();
+        strike.Zone = zone;
 
         var mesh = new GameObject("Mesh");
         mesh.transform.SetParent(root.transform, false);
@@ -424,6 +438,8 @@ public static class RangedTemplates
         flight.Speed = b.FlySpeed;
         flight.Rb = rb;
         flight.Animator = animator;
+        flight.StrikeZone = strike;
+        strike.Flyer = flight;
         root.AddComponent<FallenBodyCleanup>();
     }
 

@@ -70,6 +70,8 @@ internal static class StageKit
     {
         var data = root.AddComponent<StageData>();
         data.Type = type;
+        // The floor, walls and props stand still: the renderer may draw them merged.
+        root.AddComponent<StaticGeometry>();
         var t = root.transform;
 
         float depth = FloorBack - FloorFront;
