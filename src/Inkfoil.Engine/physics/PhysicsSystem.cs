@@ -529,15 +529,17 @@ internal static class PhysicsSystem
     }
 
     /// <summary>
-    /// Touches deeper than this get Jitter's exact depth (EPA) on top of the MPR estimate. Its default of 2 cm
-    /// sent a blade through a body or two fighters in a clinch through EPA every step, at more than the cost of
-    /// the rest of the step; MPR's depth and normal for those push the same way, so no touch is refined.
+    /// Touches between moving bodies are measured by MPR alone: Jitter refines any touch deeper than 2 cm with EPA,
+    /// and a blade through a body or two fighters in a clinch went through EPA every step, at more than the cost
+    /// of the rest of the step, for a push that MPR's normal gives as well. Against the stage (static geometry)
+    /// the exact depth stays: a fast body deep in a thin wall needs the shortest way out, not MPR's centre-to-centre
+    /// guess, or it is pushed on through.
     /// </summary>
-    internal const float ExactDepthBeyond = float.PositiveInfinity;
+    internal const float StaticExactDepthBeyond = 0.02f;
 
     /// <summary>
-    /// Jitter's own pair test (the same order, skips, filter and contact manifold), with MPR alone measuring the
-    /// touch. Run from the pair filter, which then turns the pair down so Jitter does not test it again.
+    /// Jitter's own pair test (the same order, skips, filter and contact manifold), with MPR alone measuring touches
+    /// between moving bodies. Run from the pair filter, which then turns the pair down so Jitter does not test it again.
     /// </summary>
     internal static void Collide(JWorld world, RigidBodyShape a, RigidBodyShape b)
     {
@@ -545,8 +547,9 @@ internal static class PhysicsSystem
         var ba = a.RigidBody;
         var bb = b.RigidBody;
         if ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return;
+        float exactBeyond = ba.MotionType == MotionType.Static || bb.MotionType == MotionType.Static ? StaticExactDepthBeyond : float.PositiveInfinity;
         if (!NarrowPhase.MprEpa(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
-                out var pointA, out var pointB, out var normal, out float penetration, ExactDepthBeyond))
+                out var pointA, out var pointB, out var normal, out float penetration, exactBeyond))
             return;
         var filter = world.NarrowPhaseFilter;
         if (filter != null && !filter.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration)) return;
@@ -1012,7 +1015,7 @@ internal static class PhysicsSystem
                 JVector pA = default, pB = default, normal = default;
                 float penetration = 0f;
                 if (!trigger && !NarrowPhase.MprEpa(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
-                        out pA, out pB, out normal, out penetration, ExactDepthBeyond))
+                        out pA, out pB, out normal, out penetration, float.PositiveInfinity))
                     continue;
                 if (!SeeFirst(key)) continue;
                 var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
