@@ -101,9 +101,23 @@ public abstract class MonoBehaviour : Behaviour
     /// <summary>Calls a method after a delay in scaled seconds.</summary>
     public Coroutine Invoke(Action action, float delay) => StartCoroutine(InvokeRoutine(action, delay));
 
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> scaled seconds, resumed exactly where a routine
+    /// waiting that long would be. <paramref name="previous"/>, a handle from here that this behaviour kept to itself,
+    /// is used again once it has ended or been stopped (it becomes the new handle), so with a kept delegate a call
+    /// made on every hit allocates nothing.
+    /// </summary>
+    public Coroutine Invoke(Action action, float delay, Coroutine? previous) => Coroutines.StartCall(this, action, delay, previous);
+
+    /// <summary>
+    /// As <see cref="Invoke(Action, float, Coroutine?)"/>, but after the delay calls <paramref name="step"/> once a frame
+    /// (where a routine yielding null resumes) until it returns true.
+    /// </summary>
+    public Coroutine InvokeSteps(Func<bool> step, float delay, Coroutine? previous) => Coroutines.StartSteps(this, step, delay, previous);
+
     private static IEnumerator<object?> InvokeRoutine(Action action, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return WaitForSeconds.Shared(delay);
         action();
     }
 }

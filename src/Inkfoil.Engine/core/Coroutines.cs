@@ -5,13 +5,19 @@ namespace Inkfoil.Engine;
 /// <summary>Handle of a running timed routine.</summary>
 public sealed class Coroutine
 {
-    internal readonly Stack<IEnumerator> Stack = new();
+    // The running routine, and the ones it waits inside (made only when a routine nests another).
+    internal IEnumerator? Top;
+    internal Stack<IEnumerator>? Outer;
     internal MonoBehaviour? Owner;
     internal object? Wait;
     internal float WaitUntilTime;
     internal bool AtEndOfFrame;
     internal bool Done;
     internal int ResumeFrame;
+    // A delayed call (Invoke with a previous handle): the action it makes once its wait is over, or the step it
+    // then makes once a frame until the step says it is done.
+    internal Action? Call;
+    internal Func<bool>? Step;
 
     public bool IsRunning => !Done;
 }
@@ -24,6 +30,25 @@ public sealed class WaitForSeconds : YieldInstruction
 {
     public readonly float Seconds;
     public WaitForSeconds(float seconds) { Seconds = seconds; }
+
+    private static readonly Dictionary<float, WaitForSeconds> s_shared = new();
+    private const int SharedLimit = 512;
+
+    /// <summary>
+    /// One wait per duration, shared by every routine that yields it (a wait holds nothing but its length), so a
+    /// routine run again and again allocates no wait.
+    /// </summary>
+    public static WaitForSeconds Shared(float seconds)
+    {
+        lock (s_shared)
+        {
+            if (s_shared.TryGetValue(seconds, out var w)) return w;
+            w = new WaitForSeconds(seconds);
+            // Durations computed at random would fill the table for ever: past the limit they are made afresh.
+            if (s_shared.Count < SharedLimit) s_shared[seconds] = w;
+            return w;
+        }
+    }
 }
 
 /// <summary>Resume after a number of real seconds, whatever the time scale.</summary>
@@ -80,7 +105,7 @@ internal static class Coroutines
             co.Done = true;
             return co;
         }
-        co.Stack.Push(routine);
+        co.Top = routine;
         Advance(co);
         if (!co.Done)
         {
@@ -89,11 +114,68 @@ internal static class Coroutines
         return co;
     }
 
+    private static readonly Coroutine s_gone = new() { Done = true };
+
+    /// <summary>
+    /// Starts what the routine <c>yield return WaitForSeconds(delay); action();</c> would be, with the same
+    /// timing and place in the order, reusing <paramref name="previous"/> when it is an ended delayed call of
+    /// the same owner (its owner gave up the old handle).
+    /// </summary>
+    public static Coroutine StartCall(MonoBehaviour owner, Action action, float delay, Coroutine? previous) =>
+        StartCall(owner, action, null, delay, previous);
+
+    /// <summary>
+    /// As the routine <c>yield return WaitForSeconds(delay); while (!step()) yield return null;</c>, reusing
+    /// <paramref name="previous"/> as <see cref="StartCall(MonoBehaviour, Action, float, Coroutine?)"/> does.
+    /// </summary>
+    public static Coroutine StartSteps(MonoBehaviour owner, Func<bool> step, float delay, Coroutine? previous) =>
+        StartCall(owner, null, step, delay, previous);
+
+    private static Coroutine StartCall(MonoBehaviour owner, Action? action, Func<bool>? step, float delay, Coroutine? previous)
+    {
+        Coroutine co;
+        if (previous != null && previous.Done && (previous.Call != null || previous.Step != null) && ReferenceEquals(previous.Owner, owner))
+        {
+            // A handle stopped this frame is still listed until the pass ends: its place is left empty, and
+            // it joins the end as a new routine would.
+            Unlist(previous);
+            co = previous;
+            co.Done = false;
+            co.Wait = null;
+            co.AtEndOfFrame = false;
+        }
+        else co = new Coroutine { Owner = owner };
+        co.Call = action;
+        co.Step = step;
+        if (owner.IsDestroyed || !owner.gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"Coroutine couldn't be started because '{owner.name}' is inactive");
+            co.Done = true;
+            return co;
+        }
+        // Where the routine's first step leaves it.
+        var wait = WaitForSeconds.Shared(delay);
+        co.Wait = wait;
+        co.WaitUntilTime = Time.time + wait.Seconds;
+        MarkNextFrame(co);
+        if (s_iterating) s_added.Add(co); else s_running.Add(co);
+        return co;
+    }
+
+    private static void Unlist(Coroutine co)
+    {
+        int i = s_running.IndexOf(co);
+        if (i >= 0) s_running[i] = s_gone;
+        i = s_added.IndexOf(co);
+        if (i >= 0) s_added[i] = s_gone;
+    }
+
     public static void Stop(Coroutine? co)
     {
         if (co == null) return;
         co.Done = true;
-        co.Stack.Clear();
+        co.Top = null;
+        co.Outer?.Clear();
     }
 
     public static void StopAll(MonoBehaviour owner)
@@ -172,12 +254,28 @@ internal static class Coroutines
     {
         co.Wait = null;
         co.AtEndOfFrame = false;
+        if (co.Call != null || co.Step != null)
+        {
+            bool done = true;
+            try
+            {
+                if (co.Call != null) co.Call();
+                else done = co.Step!();
+            }
+            catch (Exception e)
+            {
+                Debug.LogException(e);
+            }
+            if (done) co.Done = true;
+            else MarkNextFrame(co);
+            return;
+        }
         // A nested routine runs its first part in the same frame, like a fresh start.
         int guard = 0;
-        while (co.Stack.Count > 0)
+        while (co.Top != null)
         {
             if (++guard > 10000) throw new InvalidOperationException("Routine nested too deeply");
-            var top = co.Stack.Peek();
+            var top = co.Top;
             bool moved;
             try
             {
@@ -192,7 +290,7 @@ internal static class Coroutines
             if (co.Done) return;
             if (!moved)
             {
-                co.Stack.Pop();
+                co.Top = co.Outer is { Count: > 0 } outer ? outer.Pop() : null;
                 continue;
             }
             var y = top.Current;
@@ -203,7 +301,8 @@ internal static class Coroutines
                     MarkNextFrame(co);
                     return;
                 case IEnumerator nested:
-                    co.Stack.Push(nested);
+                    (co.Outer ??= new Stack<IEnumerator>()).Push(top);
+                    co.Top = nested;
                     continue;
                 case WaitForSeconds ws:
                     co.Wait = ws;

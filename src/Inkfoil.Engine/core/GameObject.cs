@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         Components.Add(transform);
-        World.AllComponents.Add(transform);
+        World.Register(transform);
         scene?.AddRoot(this);
         if (components != null)
             foreach (var t in components) AddComponent(t);
@@ -115,6 +115,13 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components of this object and its children, without allocating.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;
@@ -147,6 +154,9 @@ public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
 
+    /// <summary>Creation order among all components (the order finds report them in).</summary>
+    internal long Serial;
+
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform transform => gameObject.transform;
 
@@ -171,10 +181,14 @@ public abstract class Component : EngineObject
     public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
 
     /// <summary>Called once after the component is attached (inside AddComponent).</summary>
     internal virtual void OnAttachedInternal() { }
+
+    /// <summary>Called once the builder that made the component's object has returned (its fields are set).</summary>
+    internal virtual void OnBuiltInternal() { }
 
     /// <summary>Engine-side hook when the component's object turns active or inactive in the hierarchy.</summary>
     internal virtual void OnHierarchyActiveChanged(bool active) { }

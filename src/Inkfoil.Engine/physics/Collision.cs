@@ -13,7 +13,11 @@ public readonly struct ContactPoint
     public float separation { get; init; }
 }
 
-/// <summary>A contact report handed to <c>OnCollisionEnter</c>: everything is about the other side.</summary>
+/// <summary>
+/// A contact report handed to <c>OnCollisionEnter</c>: everything is about the other side. The engine fills one
+/// report again for every call, so it (and its <see cref="contacts"/> array) is valid only during that call;
+/// keep a <see cref="Clone"/> to look at it later.
+/// </summary>
 public sealed class Collision
 {
     internal ContactPoint[] Contacts = Array.Empty<ContactPoint>();
@@ -32,7 +36,7 @@ public sealed class Collision
     /// <summary>The other side's velocity minus this side's, at the moment of contact.</summary>
     public Vector3 relativeVelocity { get; internal set; }
 
-    /// <summary>Contact points (a fresh array per report).</summary>
+    /// <summary>Contact points (reused by the next report, like the report itself).</summary>
     public ContactPoint[] contacts => Contacts;
 
     public int contactCount => Contacts.Length;
@@ -41,6 +45,16 @@ public sealed class Collision
 
     /// <summary>Sum of the solver's normal impulses (zero for contacts found by overlap).</summary>
     public Vector3 impulse { get; internal set; }
+
+    /// <summary>A copy of this report (and its contacts) that stays as it is.</summary>
+    public Collision Clone() => new()
+    {
+        Contacts = Contacts.Length == 0 ? Array.Empty<ContactPoint>() : (ContactPoint[])Contacts.Clone(),
+        collider = collider,
+        rigidbody = rigidbody,
+        relativeVelocity = relativeVelocity,
+        impulse = impulse,
+    };
 }
 
 /// <summary>The result of a ray cast.</summary>

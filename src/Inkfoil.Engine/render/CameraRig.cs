@@ -239,6 +239,9 @@ public sealed class ImpulseEvent
     public float startTime;
     public float frequency;
 
+    // Made by ImpulseSource.GenerateImpulse, so the engine may make it again once the shake has ended.
+    internal bool Spare;
+
     public float duration => attackTime + sustainTime + decayTime;
 
     /// <summary>Amplitude 0..1 at an absolute time.</summary>
@@ -265,7 +268,16 @@ public static class CameraImpulses
 
     public static void Add(ImpulseEvent e) => s_events.Add(e);
 
-    internal static void Reset() => s_events.Clear();
+    // Ended shakes of GenerateImpulse, made again by the next one (a shake per hit would be garbage per hit).
+    private static readonly Stack<ImpulseEvent> s_spare = new();
+
+    internal static ImpulseEvent Take() => s_spare.Count > 0 ? s_spare.Pop() : new ImpulseEvent { Spare = true };
+
+    internal static void Reset()
+    {
+        s_events.Clear();
+        s_spare.Clear();
+    }
 
     /// <summary>Drops finished shakes.</summary>
     internal static void Prune(float now)
@@ -275,7 +287,11 @@ public static class CameraImpulses
         for (int i = 0; i < s_events.Count; i++)
         {
             var e = s_events[i];
-            if (now - e.startTime > e.duration) continue;
+            if (now - e.startTime > e.duration)
+            {
+                if (e.Spare) s_spare.Push(e);
+                continue;
+            }
             s_events[kept++] = e;
         }
         if (kept < s_events.Count) s_events.RemoveRange(kept, s_events.Count - kept);
@@ -321,19 +337,20 @@ public sealed class ImpulseSource : Behaviour
 
     public ImpulseEvent GenerateImpulse() => GenerateImpulse(velocity);
 
-    /// <summary>Starts a shake with this velocity and the source's timing.</summary>
+    /// <summary>
+    /// Starts a shake with this velocity and the source's timing. The event is valid while the shake runs: once it
+    /// has ended the engine uses it again for a later shake.
+    /// </summary>
     public ImpulseEvent GenerateImpulse(Vector3 impulseVelocity)
     {
         RenderWorld.EnsureHooked();
-        var e = new ImpulseEvent
-        {
-            velocity = impulseVelocity * amplitudeGain,
-            attackTime = MathF.Max(0f, attackTime),
-            sustainTime = MathF.Max(0f, sustainTime),
-            decayTime = MathF.Max(0f, decayTime),
-            frequency = frequency,
-            startTime = Time.time,
-        };
+        var e = CameraImpulses.Take();
+        e.velocity = impulseVelocity * amplitudeGain;
+        e.attackTime = MathF.Max(0f, attackTime);
+        e.sustainTime = MathF.Max(0f, sustainTime);
+        e.decayTime = MathF.Max(0f, decayTime);
+        e.frequency = frequency;
+        e.startTime = Time.time;
         CameraImpulses.Add(e);
         return e;
     }

@@ -129,7 +129,8 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count)
     {
         if (count <= 0) return;
-        if (_particles.Length < maxParticles) Array.Resize(ref _particles, maxParticles);
+        int need = Math.Min(maxParticles, _count + count);
+        if (_particles.Length < need) Array.Resize(ref _particles, Math.Min(maxParticles, Math.Max(need, 2 * _particles.Length)));
         var origin = transform.position;
         var rot = transform.rotation;
         for (int i = 0; i < count && _count < maxParticles; i++)
@@ -179,6 +180,28 @@ public sealed class ParticleSystem : Behaviour
     }
 
     public float SizeOf(in Particle p) => p.size * Mathf.LerpUnclamped(1f, endSizeFactor, p.normalizedAge);
+
+    // Sized when made (pooled effects are made at load), so a first burst during a fight allocates nothing; a
+    // system under an object that starts switched off is sized when its template is built.
+    protected internal override void Awake() => Reserve();
+
+    internal override void OnBuiltInternal() => Reserve();
+
+    private void Reserve()
+    {
+        int cap = Math.Min(maxParticles, LiveBound());
+        if (_particles.Length < cap) _particles = new Particle[cap];
+    }
+
+    /// <summary>Most particles this system's settings can have alive at once.</summary>
+    private int LiveBound()
+    {
+        float life = MathF.Max(0.01f, MathF.Max(startLifetime.min, startLifetime.max));
+        // Bursts overlap when particles outlive a cycle; the rate adds up to a lifetime's worth.
+        int bursts = 1 + (int)MathF.Ceiling(life / MathF.Max(duration, 1e-3f));
+        double fromRate = Math.Ceiling(Math.Max(0f, rateOverTime) * (double)life) + 2;
+        return (int)Math.Min(int.MaxValue / 2, Math.Max(0, burstCount) * (double)bursts + fromRate);
+    }
 
     internal override void OnHierarchyActiveChanged(bool active)
     {

@@ -22,17 +22,27 @@ public static class TransformTweens
         Tweens.To(() => tr.localPosition.X, x => { var p = tr.localPosition; p.X = x; tr.localPosition = p; }, endValue, duration).SetTarget(tr);
 
     public static Tweener<float> DOLocalMoveY(this Transform tr, float endValue, float duration) =>
-        Tweens.To(() => tr.localPosition.Y, y => { var p = tr.localPosition; p.Y = y; tr.localPosition = p; }, endValue, duration).SetTarget(tr);
+        Tweens.To(() => tr.localPosition.Y, y => { var p = tr.localPosition; p.Y = y; tr.localPosition = p; }, endValue, duration).SetTarget(tr).SetRecipe(s_localMoveY);
+
+    /// <summary>As DOLocalMoveY, running <paramref name="previous"/> again when it is this transform's finished one (see RunAgain).</summary>
+    public static Tweener<float> DOLocalMoveY(this Transform tr, Tweener<float>? previous, float endValue, float duration) =>
+        TweenSettings.RunAgain(previous, tr, s_localMoveY, endValue, duration) ?? tr.DOLocalMoveY(endValue, duration);
 
     public static Tweener<float> DOLocalMoveZ(this Transform tr, float endValue, float duration) =>
         Tweens.To(() => tr.localPosition.Z, z => { var p = tr.localPosition; p.Z = z; tr.localPosition = p; }, endValue, duration).SetTarget(tr);
 
     public static Tweener<Vector3> DOScale(this Transform tr, Vector3 endValue, float duration) =>
-        Tweens.To(() => tr.localScale, v => tr.localScale = v, endValue, duration).SetTarget(tr);
+        Tweens.To(() => tr.localScale, v => tr.localScale = v, endValue, duration).SetTarget(tr).SetRecipe(s_scale);
 
     /// <summary>Uniform scale.</summary>
     public static Tweener<Vector3> DOScale(this Transform tr, float endValue, float duration) =>
         tr.DOScale(new Vector3(endValue), duration);
+
+    /// <summary>As a uniform DOScale, running <paramref name="previous"/> again when it is this transform's finished scale (see RunAgain).</summary>
+    public static Tweener<Vector3> DOScale(this Transform tr, Tweener<Vector3>? previous, float endValue, float duration) =>
+        TweenSettings.RunAgain(previous, tr, s_scale, new Vector3(endValue), duration) ?? tr.DOScale(endValue, duration);
+
+    private static readonly object s_scale = new(), s_localMoveY = new();
 
     public static Tweener<float> DOScaleX(this Transform tr, float endValue, float duration) =>
         Tweens.To(() => tr.localScale.X, x => { var s = tr.localScale; s.X = x; tr.localScale = s; }, endValue, duration).SetTarget(tr);

@@ -12,8 +12,9 @@ public enum LoopType
 }
 
 /// <summary>
-/// Handle of a running tween or sequence. Handles are never recycled, so a handle kept after the tween
-/// finished stays safe to query and kill: it just reports itself inactive.
+/// Handle of a running tween or sequence. The engine never recycles a handle, so a handle kept after the tween
+/// finished stays safe to query and kill: it just reports itself inactive. Only its owner may run a finished
+/// tween again (<see cref="TweenSettings.RunAgain{T}"/> and the shortcuts that take the previous tween).
 /// </summary>
 public abstract class Tween
 {
@@ -33,6 +34,8 @@ public abstract class Tween
     internal object? TargetObject;
     internal object? IdObject;
     internal Sequence? Parent;
+    /// <summary>The shortcut that made the tween (what its getter and setter do to the target), or null.</summary>
+    internal object? Recipe;
 
     internal Action? StartCallback;
     internal Action? UpdateCallback;
@@ -419,4 +422,28 @@ public static class TweenSettings
     public static T OnStepComplete<T>(this T t, Action? action) where T : Tween { t.StepCompleteCallback = action; return t; }
     public static T OnComplete<T>(this T t, Action? action) where T : Tween { t.CompleteCallback = action; return t; }
     public static T OnKill<T>(this T t, Action? action) where T : Tween { t.KillCallback = action; return t; }
+
+    /// <summary>
+    /// Runs <paramref name="previous"/> again toward <paramref name="endValue"/> when it has finished (killed or
+    /// completed) and is a plain value tween outside any sequence: it starts over exactly as a new tween with the same
+    /// getter, setter and target would, settings and callbacks cleared, and is queued last. Null when it cannot be
+    /// (null, still running, in a sequence, or a path, punch or shake). The caller gives up the old handle, so only
+    /// the owner that kept the tween to itself may do this; it lets a tween played on every hit allocate nothing.
+    /// </summary>
+    public static Tweener<T>? RunAgain<T>(this Tweener<T>? previous, T endValue, float duration)
+    {
+        if (previous == null || previous.IsActive() || previous.Parent != null || !previous.CanRearm) return null;
+        TweenSystem.Unqueue(previous);
+        previous.ResetAsNew(duration);
+        previous.Rearm(endValue);
+        return previous;
+    }
+
+    /// <summary>As <see cref="RunAgain{T}"/>, but only for a tween the same shortcut made on the same target.</summary>
+    internal static Tweener<T>? RunAgain<T>(Tweener<T>? previous, object target, object recipe, T endValue, float duration) =>
+        previous != null && ReferenceEquals(previous.TargetObject, target) && ReferenceEquals(previous.Recipe, recipe)
+            ? previous.RunAgain(endValue, duration)
+            : null;
+
+    internal static T SetRecipe<T>(this T t, object recipe) where T : Tween { t.Recipe = recipe; return t; }
 }

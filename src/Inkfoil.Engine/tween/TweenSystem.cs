@@ -20,6 +20,27 @@ internal static class TweenSystem
 
     internal static void Add(Tween t) => s_tweens.Add(t);
 
+    private static Tween? s_dead;
+
+    /// <summary>
+    /// Takes a finished tween out of its place in the queue (a tween killed this frame stays queued until the pass
+    /// ends), leaving a dead one there, so it can be queued last again without being advanced twice or out of turn.
+    /// </summary>
+    internal static void Unqueue(Tween t)
+    {
+        int i = s_tweens.IndexOf(t);
+        if (i < 0) return;
+        if (s_dead == null)
+        {
+            // Made once; its constructor queues it last, which is not where it is wanted.
+            var dead = new ValueTweener<float, FloatMath>(static () => 0f, static _ => { }, 0f, 0f);
+            s_tweens.RemoveAt(s_tweens.Count - 1);
+            dead.KillInternal(false);
+            s_dead = dead;
+        }
+        s_tweens[i] = s_dead;
+    }
+
     internal static void Update()
     {
         float dt = Time.deltaTime;
@@ -76,14 +97,17 @@ internal static class TweenSystem
         Compact();
     }
 
-    internal static int KillWhere(Func<Tween, bool> match, bool complete)
+    internal static int KillWhere(Func<Tween, bool> match, bool complete) => KillWhere(match, static (t, m) => m(t), complete);
+
+    /// <summary>Kills the live top-level tweens that match; the state lets a caller pass a static test (no closure).</summary>
+    internal static int KillWhere<TState>(TState state, Func<Tween, TState, bool> match, bool complete)
     {
         int n = 0;
         int count = s_tweens.Count;
         for (int i = 0; i < count && i < s_tweens.Count; i++)
         {
             var t = s_tweens[i];
-            if (!t.IsActive() || t.Parent != null || !match(t)) continue;
+            if (!t.IsActive() || t.Parent != null || !match(t, state)) continue;
             t.Kill(complete);
             n++;
         }

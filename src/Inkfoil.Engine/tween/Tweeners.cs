@@ -70,6 +70,12 @@ public class Tweener<T> : Tween
 {
     internal Tweener(float duration) : base(duration) { }
     internal override void Apply(int loop, float time, bool loopChanged, bool backwards) { }
+
+    /// <summary>True for tweens that can head for a new end when run again (plain value tweens).</summary>
+    internal virtual bool CanRearm => false;
+
+    /// <summary>Sets the end a tween run again heads for.</summary>
+    internal virtual void Rearm(T end) { }
 }
 
 internal class ValueTweener<T, TMath> : Tweener<T> where TMath : struct, ITweenMath<T>
@@ -111,6 +117,13 @@ internal class ValueTweener<T, TMath> : Tweener<T> where TMath : struct, ITweenM
             b = m.Add(b, offset);
         }
         _setter(m.Lerp(a, b, e));
+    }
+
+    internal override bool CanRearm => true;
+
+    internal override void Rearm(T end)
+    {
+        _endSetting = end;
     }
 
     /// <summary>Changes the end value; a running tween heads for it from where it started.</summary>

@@ -48,9 +48,9 @@ public static class Tweens
 
     /// <summary>Kills the tweens whose target or id is <paramref name="targetOrId"/>.</summary>
     public static int Kill(object targetOrId, bool complete = false) =>
-        TweenSystem.KillWhere(t => Matches(t, targetOrId), complete);
+        TweenSystem.KillWhere(targetOrId, static (t, key) => Matches(t, key), complete);
 
-    public static int Complete(object targetOrId) => TweenSystem.KillWhere(t => Matches(t, targetOrId), true);
+    public static int Complete(object targetOrId) => TweenSystem.KillWhere(targetOrId, static (t, key) => Matches(t, key), true);
 
     public static void Pause(object targetOrId)
     {

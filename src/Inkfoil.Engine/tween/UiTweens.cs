@@ -5,7 +5,11 @@ public static class UiTweens
 {
     /// <summary>Fades a group's opacity.</summary>
     public static Tweener<float> DOFade(this CanvasGroup group, float endAlpha, float duration) =>
-        Tweens.To(() => group.alpha, a => group.alpha = a, endAlpha, duration).SetTarget(group);
+        Tweens.To(() => group.alpha, a => group.alpha = a, endAlpha, duration).SetTarget(group).SetRecipe(s_groupFade);
+
+    /// <summary>As DOFade, running <paramref name="previous"/> again when it is this group's finished fade (see RunAgain).</summary>
+    public static Tweener<float> DOFade(this CanvasGroup group, Tweener<float>? previous, float endAlpha, float duration) =>
+        TweenSettings.RunAgain(previous, group, s_groupFade, endAlpha, duration) ?? group.DOFade(endAlpha, duration);
 
     /// <summary>Fades a graphic's (image's or text's) colour alpha, leaving its hue alone.</summary>
     public static Tweener<float> DOFade(this Graphic graphic, float endAlpha, float duration) =>
@@ -16,7 +20,13 @@ public static class UiTweens
 
     /// <summary>Tweens an image's fill amount (0..1).</summary>
     public static Tweener<float> DOFillAmount(this Image image, float endFill, float duration) =>
-        Tweens.To(() => image.fillAmount, f => image.fillAmount = f, Math.Clamp(endFill, 0f, 1f), duration).SetTarget(image);
+        Tweens.To(() => image.fillAmount, f => image.fillAmount = f, Math.Clamp(endFill, 0f, 1f), duration).SetTarget(image).SetRecipe(s_fill);
+
+    /// <summary>As DOFillAmount, running <paramref name="previous"/> again when it is this image's finished fill (see RunAgain).</summary>
+    public static Tweener<float> DOFillAmount(this Image image, Tweener<float>? previous, float endFill, float duration) =>
+        TweenSettings.RunAgain(previous, image, s_fill, Math.Clamp(endFill, 0f, 1f), duration) ?? image.DOFillAmount(endFill, duration);
+
+    private static readonly object s_groupFade = new(), s_fill = new();
 
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rect, Vector2 endPosition, float duration) =>
         Tweens.To(() => rect.anchoredPosition, p => rect.anchoredPosition = p, endPosition, duration).SetTarget(rect);

@@ -106,8 +106,8 @@ public static class EventSystem
         d.pointerDrag = GetEventHandler<IDragHandler>(hit);
 
         SetSelectedGameObject(d.pointerPress);
-        if (down != null) Execute<IPointerDownHandler>(down, h => h.OnPointerDown(d));
-        if (d.pointerDrag != null) Execute<IInitializePotentialDragHandler>(d.pointerDrag, h => h.OnInitializePotentialDrag(d));
+        if (down != null) Execute<IPointerDownHandler>(down, static h => h.OnPointerDown(s_data));
+        if (d.pointerDrag != null) Execute<IInitializePotentialDragHandler>(d.pointerDrag, static h => h.OnInitializePotentialDrag(s_data));
     }
 
     private static void Move(Vector2 pos)
@@ -124,17 +124,17 @@ public static class EventSystem
         if (!d.dragging && Vector2.Distance(pos, d.pressPosition) >= dragThreshold)
         {
             d.dragging = true;
-            Execute<IBeginDragHandler>(drag, h => h.OnBeginDrag(d));
+            Execute<IBeginDragHandler>(drag, static h => h.OnBeginDrag(s_data));
             // Dragging a scroll view that began on a button cancels the button's press.
             if (d.pointerPress is { } press && !ReferenceEquals(press, drag))
             {
-                Execute<IPointerUpHandler>(press, h => h.OnPointerUp(d));
+                Execute<IPointerUpHandler>(press, static h => h.OnPointerUp(s_data));
                 d.eligibleForClick = false;
                 d.pointerPress = null;
                 s_clickTarget = null;
             }
         }
-        if (d.dragging && d.delta != Vector2.Zero) Execute<IDragHandler>(drag, h => h.OnDrag(d));
+        if (d.dragging && d.delta != Vector2.Zero) Execute<IDragHandler>(drag, static h => h.OnDrag(s_data));
     }
 
     private static void Release(Vector2 pos)
@@ -146,10 +146,10 @@ public static class EventSystem
         d.pointerCurrentRaycast = s_hits.Count > 0 ? s_hits[0] : default;
         var upTarget = GetEventHandler<IPointerClickHandler>(d.pointerCurrentRaycast.gameObject);
 
-        if (d.pointerPress is { IsDestroyed: false } press) Execute<IPointerUpHandler>(press, h => h.OnPointerUp(d));
+        if (d.pointerPress is { IsDestroyed: false } press) Execute<IPointerUpHandler>(press, static h => h.OnPointerUp(s_data));
         if (d.eligibleForClick && s_clickTarget is { IsDestroyed: false } target && ReferenceEquals(upTarget, target))
-            Execute<IPointerClickHandler>(target, h => h.OnPointerClick(d));
-        if (d.dragging && d.pointerDrag is { IsDestroyed: false } drag) Execute<IEndDragHandler>(drag, h => h.OnEndDrag(d));
+            Execute<IPointerClickHandler>(target, static h => h.OnPointerClick(s_data));
+        if (d.dragging && d.pointerDrag is { IsDestroyed: false } drag) Execute<IEndDragHandler>(drag, static h => h.OnEndDrag(s_data));
 
         s_pressing = false;
         s_hover = null;

@@ -43,7 +43,7 @@ public sealed class CashCollect : MonoBehaviour
 
     private IEnumerator<object?> StartVacuum()
     {
-        yield return new WaitForSeconds(FlightDelay);
+        yield return WaitForSeconds.Shared(FlightDelay);
         Vacuum = true;
         // The flight is steered by hand; the body only follows.
         if (_rb != null) _rb.isKinematic = true;

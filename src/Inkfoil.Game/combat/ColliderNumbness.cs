@@ -52,15 +52,39 @@ public sealed class ColliderNumbness : MonoBehaviour
             _routines.Add(null);
             i = _numbed.Count - 1;
         }
-        _routines[i] = StartCoroutine(Restore(collider, seconds));
+        // Numbed on every hit: each collider keeps its return step and its ended call, so a hit allocates nothing.
+        if (!_returns.TryGetValue(collider, out var r)) _returns[collider] = r = new Return(this, collider);
+        r.Waiting = false;
+        _routines[i] = r.Handle = InvokeSteps(r.Step, seconds, r.Handle);
     }
 
-    private IEnumerator<object?> Restore(Collider collider, float seconds)
+    private readonly Dictionary<Collider, Return> _returns = new();
+
+    private sealed class Return
     {
-        yield return new WaitForSeconds(seconds);
+        public readonly Func<bool> Step;
+        public Coroutine? Handle;
+        public bool Waiting;
+        private GameManager? _gm;
+
+        public Return(ColliderNumbness holder, Collider collider) => Step = () => holder.Restore(this, collider);
+
+        public bool InTransition()
+        {
+            if (!Waiting)
+            {
+                Waiting = true;
+                _gm = GameManager.Instance;
+            }
+            return _gm != null && _gm.InTransition;
+        }
+    }
+
+    // Once the numbness is over; while a transition runs it is tried again each frame.
+    private bool Restore(Return r, Collider collider)
+    {
         // Bodies have no section-start re-arm of their own: they come back when the run moves on.
-        var gm = GameManager.Instance;
-        while (gm != null && gm.InTransition) yield return null;
+        if (r.InTransition()) return false;
         int i = Index(collider);
         if (i >= 0)
         {
@@ -68,6 +92,7 @@ public sealed class ColliderNumbness : MonoBehaviour
             _routines.RemoveAt(i);
         }
         if (collider != null) collider.enabled = true;
+        return true;
     }
 
     private void CancelAll()

@@ -10,6 +10,32 @@ public sealed class DamageTextUI : MonoBehaviour
 
     private float _outlineAlpha = -1f;
 
+    // A number is shown on every hit: its four tweens are run again (they are all finished or killed by then),
+    // the end step is one kept delegate and the digits come from a table.
+    private Tweener<float>? _fadeIn, _fadeOut, _rise;
+    private Tweener<Vector3>? _pop;
+    private Action? _hide;
+
+    private void Hide() => gameObject.SetActive(false);
+
+    // The pool is filled at load: the tweens are made then and left killed, so even a number's first show
+    // during a fight allocates nothing.
+    protected override void Awake()
+    {
+        if (Text == null) return;
+        (_fadeIn = Fade(null, 1f, 0f)).Kill();
+        (_fadeOut = Fade(null, 0f, 0f)).Kill();
+        (_rise = transform.DOLocalMoveY(0f, 0f)).Kill();
+        (_pop = transform.DOScale(1f, 0f)).Kill();
+    }
+
+    private static readonly string?[] s_numbers = new string?[1000];
+
+    internal static string Number(int amount) =>
+        (uint)amount < (uint)s_numbers.Length
+            ? s_numbers[amount] ??= amount.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void Show(int amount, Transform target, bool convert)
     {
         if (Text == null || target == null) return;
@@ -18,8 +44,8 @@ public sealed class DamageTextUI : MonoBehaviour
         transform.DOKill();
 
         MoveOntoHud();
-        Fade(1f, 0.01f);
-        Text.text = amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        _fadeIn = Fade(_fadeIn, 1f, 0.01f);
+        Text.text = Number(amount);
 
         var p = target.position;
         if (convert)
@@ -33,12 +59,12 @@ public sealed class DamageTextUI : MonoBehaviour
         }
         transform.position = p;
 
-        Fade(0f, 0.5f).SetDelay(0.5f);
-        transform.DOLocalMoveY(transform.localPosition.Y + Rise, 0.5f).SetEase(Ease.OutCubic)
-            .OnComplete(() => gameObject.SetActive(false));
+        _fadeOut = Fade(_fadeOut, 0f, 0.5f).SetDelay(0.5f);
+        _rise = transform.DOLocalMoveY(_rise, transform.localPosition.Y + Rise, 0.5f).SetEase(Ease.OutCubic)
+            .OnComplete(_hide ??= Hide);
         // A quick pop so the number reads as a hit, not a label.
         transform.localScale = new Vector3(1.45f);
-        transform.DOScale(1f, 0.18f).SetEase(Ease.OutBack);
+        _pop = transform.DOScale(_pop, 1f, 0.18f).SetEase(Ease.OutBack);
     }
 
     // A pooled number kept under the pooler draws only once it is on the HUD, above the bars.
@@ -50,7 +76,11 @@ public sealed class DamageTextUI : MonoBehaviour
     }
 
     // The outline fades with the fill, so a fading number leaves no ghost.
-    private Tweener<float> Fade(float endAlpha, float duration)
+    // Only MakeFade makes these, on the same text with the same outline share: running one again is the same tween.
+    private Tweener<float> Fade(Tweener<float>? previous, float endAlpha, float duration) =>
+        previous.RunAgain(endAlpha, duration) ?? MakeFade(endAlpha, duration);
+
+    private Tweener<float> MakeFade(float endAlpha, float duration)
     {
         var text = Text!;
         if (_outlineAlpha < 0f) _outlineAlpha = text.outlineColor.a;

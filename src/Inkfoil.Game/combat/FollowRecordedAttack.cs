@@ -66,7 +66,18 @@ public sealed class FollowRecordedAttack : MonoBehaviour
     {
         if (InDelay) return;
         InDelay = true;
-        StartCoroutine(HitDelay(delay));
+        // Every clash pauses the pass: the ended call is used again with a kept delegate.
+        FollowTween?.Pause();
+        _hitDelay = Invoke(_endHitDelay ??= EndHitDelay, delay, _hitDelay);
+    }
+
+    private Coroutine? _hitDelay;
+    private Action? _endHitDelay;
+
+    private void EndHitDelay()
+    {
+        FollowTween?.Play();
+        InDelay = false;
     }
 
     public IEnumerator<object?> StartFollow()
@@ -82,13 +93,5 @@ public sealed class FollowRecordedAttack : MonoBehaviour
             while (InDelay || (FollowTween != null && FollowTween.IsActive() && FollowTween.IsPlaying()))
                 yield return null;
         }
-    }
-
-    public IEnumerator<object?> HitDelay(float delay)
-    {
-        FollowTween?.Pause();
-        yield return new WaitForSeconds(delay);
-        FollowTween?.Play();
-        InDelay = false;
     }
 }

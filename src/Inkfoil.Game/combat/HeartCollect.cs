@@ -62,7 +62,7 @@ public sealed class HeartCollect : MonoBehaviour
 
     private IEnumerator<object?> EnableAfterDelay()
     {
-        yield return new WaitForSeconds(PickupDelay);
+        yield return WaitForSeconds.Shared(PickupDelay);
         Enabled = true;
     }
 

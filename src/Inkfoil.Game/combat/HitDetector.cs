@@ -67,12 +67,18 @@ public sealed class HitDetector : MonoBehaviour
     public void StartDisable(Collider? other)
     {
         if (DisableWeapon != null) StopCoroutine(DisableWeapon);
+        // Every touch numbs: the ended call is used again with one kept delegate, so a hit allocates nothing.
+        var previous = DisableWeapon;
         DisableWeapon = null;
         if (!gameObject.activeInHierarchy) return;
-        DisableWeapon = StartCoroutine(Disable(other));
+        Numb(other);
+        DisableWeapon = Invoke(_rearmAfterNumb ??= RearmAfterNumb, NumbTime, previous);
     }
 
-    public IEnumerator<object?> Disable(Collider? other)
+    private Action? _rearmAfterNumb;
+
+    // The touch switches this tip (and the touched collider) off at once; the tip comes back NumbTime later.
+    private void Numb(Collider? other)
     {
         if (other != null)
         {
@@ -85,9 +91,12 @@ public sealed class HitDetector : MonoBehaviour
             }
         }
         if (Collider != null) Collider.enabled = false;
-        yield return new WaitForSeconds(NumbTime);
+    }
+
+    private void RearmAfterNumb()
+    {
         // During a transition both stay off until the section starts or the safety re-arm.
-        if (GameManager.Instance.InTransition) yield break;
+        if (GameManager.Instance.InTransition) return;
         EnableTimer = 0f;
         if (Collider != null) Collider.enabled = true;
     }

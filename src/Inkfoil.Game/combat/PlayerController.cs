@@ -54,7 +54,7 @@ public sealed partial class PlayerController : MonoBehaviour
     public float ArmorPercent => MaxArmor == 0 ? 0f : CurrentArmor / (float)MaxArmor;
 
     private GameManager? _subscribed;
-    private Tween? _healthbarFade;
+    private Tweener<float>? _healthbarFade;
     private Tween? _turn;
     private Tween? _lift;
 
@@ -302,7 +302,7 @@ public sealed partial class PlayerController : MonoBehaviour
 
         if (CurrentArmor <= 0)
         {
-            StartCoroutine(DamageFlash());
+            StartDamageFlash();
             CurrentHealth -= amount;
             if (CurrentHealth <= 0) Death();
             else EffectMgr.HapticVibrate(VibrateType.Medium);
@@ -381,14 +381,30 @@ public sealed partial class PlayerController : MonoBehaviour
         return modifier + r <= Disarm * 0.05f;
     }
 
-    public IEnumerator<object?> DamageFlash()
+    // A flash per hit, and hits can come faster than a flash ends: each running flash has a slot that keeps the
+    // material it lit and its call, and an ended slot is used again, so a hit allocates nothing.
+    private sealed class FlashSlot
+    {
+        public Material? Lit;
+        public Coroutine? Call;
+        public readonly Action End;
+        public FlashSlot() => End = () => Lit?.SetColor(Material.EmissionColor, Color.black);
+    }
+
+    private readonly List<FlashSlot> _flashes = new();
+
+    private void StartDamageFlash()
     {
         var material = SkinMaterial;
-        if (material == null) yield break;
+        if (material == null) return;
         material.EnableKeyword(Material.EmissionKeyword);
         material.SetColor(Material.EmissionColor, Color.white);
-        yield return new WaitForSeconds(FlashTime);
-        material.SetColor(Material.EmissionColor, Color.black);
+        FlashSlot? slot = null;
+        foreach (var s in _flashes)
+            if (s.Call is not { IsRunning: true }) { slot = s; break; }
+        if (slot == null) _flashes.Add(slot = new FlashSlot());
+        slot.Lit = material;
+        slot.Call = Invoke(slot.End, FlashTime, slot.Call);
     }
 
     public void Death()
@@ -486,18 +502,20 @@ public sealed partial class PlayerController : MonoBehaviour
     {
         if (Healthbar == null || Healthbar.Target == null) return;
         if (HideHealthRoutine != null) StopCoroutine(HideHealthRoutine);
-        HideHealthRoutine = StartCoroutine(HideHealthbar());
+        // Restarted on every hit: the ended call is used again with one kept delegate.
+        HideHealthRoutine = Invoke(_fadeHealthbar ??= FadeHealthbar, HealthbarHideDelay, HideHealthRoutine);
     }
 
-    public IEnumerator<object?> HideHealthbar()
+    private Action? _fadeHealthbar;
+
+    private void FadeHealthbar()
     {
-        yield return new WaitForSeconds(HealthbarHideDelay);
         var gm = GameManager.Instance;
-        if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) yield break;
+        if (gm.CurrentStage != null && gm.CurrentStage.Type == StageType.PowerUp) return;
         var group = HealthbarGroup;
-        if (group == null) yield break;
+        if (group == null) return;
         _healthbarFade?.Kill();
-        _healthbarFade = group.DOFade(HealthbarRestAlpha, HealthbarFadeTime);
+        _healthbarFade = group.DOFade(_healthbarFade, HealthbarRestAlpha, HealthbarFadeTime);
     }
 
     private CanvasGroup? HealthbarGroup =>

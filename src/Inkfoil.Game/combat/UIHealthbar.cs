@@ -15,7 +15,7 @@ public sealed class UIHealthbar : MonoBehaviour
     public Image? ArmorFillDelay;
 
     // Running fills, so a new value replaces the old animation instead of fighting it.
-    private Tween? _fill, _fillDelay, _armor, _armorDelay;
+    private Tweener<float>? _fill, _fillDelay, _armor, _armorDelay;
 
     public void Setup(Transform? target, Vector3 offset)
     {
@@ -28,6 +28,15 @@ public sealed class UIHealthbar : MonoBehaviour
         Target = target;
         Offset = offset;
         Follow();
+    }
+
+    // The pool is filled at load: the fill tweens are made then and left killed, so a bar's first hit allocates nothing.
+    protected override void Awake()
+    {
+        if (HealthFill != null) (_fill = HealthFill.DOFillAmount(1f, 0f)).Kill();
+        if (FillDelay != null) (_fillDelay = FillDelay.DOFillAmount(1f, 0f)).Kill();
+        if (ArmorHealthFill != null) (_armor = ArmorHealthFill.DOFillAmount(0f, 0f)).Kill();
+        if (ArmorFillDelay != null) (_armorDelay = ArmorFillDelay.DOFillAmount(0f, 0f)).Kill();
     }
 
     protected override void FixedUpdate() => Follow();
@@ -49,27 +58,37 @@ public sealed class UIHealthbar : MonoBehaviour
         _armorDelay?.Kill();
     }
 
+    // Every hit sets the fills: the finished tweens are run again and the end check is one kept delegate,
+    // so a hit allocates nothing here.
+    private float _delayedAmount;
+    private Action? _afterDelayedFill;
+
     public void UpdateFill(float newAmount)
     {
         _fill?.Kill();
         _fillDelay?.Kill();
-        if (HealthFill != null) _fill = HealthFill.DOFillAmount(newAmount, FillTime);
+        if (HealthFill != null) _fill = HealthFill.DOFillAmount(_fill, newAmount, FillTime);
         if (FillDelay != null)
         {
-            _fillDelay = FillDelay.DOFillAmount(newAmount, DelayedFillTime).SetDelay(DelayedFillDelay).OnComplete(() =>
-            {
-                if (newAmount <= 0f) gameObject.SetActive(false);
-            });
+            _delayedAmount = newAmount;
+            _fillDelay = FillDelay.DOFillAmount(_fillDelay, newAmount, DelayedFillTime).SetDelay(DelayedFillDelay)
+                .OnComplete(_afterDelayedFill ??= AfterDelayedFill);
         }
         else if (newAmount <= 0f) gameObject.SetActive(false);
+    }
+
+    // Only the last fill's tween is still alive to complete, so the kept amount is the one it was made with.
+    private void AfterDelayedFill()
+    {
+        if (_delayedAmount <= 0f) gameObject.SetActive(false);
     }
 
     public void UpdateArmorFill(float newAmount)
     {
         _armor?.Kill();
         _armorDelay?.Kill();
-        if (ArmorHealthFill != null) _armor = ArmorHealthFill.DOFillAmount(newAmount, FillTime);
-        if (ArmorFillDelay != null) _armorDelay = ArmorFillDelay.DOFillAmount(newAmount, DelayedFillTime).SetDelay(DelayedFillDelay);
+        if (ArmorHealthFill != null) _armor = ArmorHealthFill.DOFillAmount(_armor, newAmount, FillTime);
+        if (ArmorFillDelay != null) _armorDelay = ArmorFillDelay.DOFillAmount(_armorDelay, newAmount, DelayedFillTime).SetDelay(DelayedFillDelay);
     }
 }
 

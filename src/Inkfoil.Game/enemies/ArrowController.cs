@@ -58,7 +58,7 @@ public sealed class ArrowController : MonoBehaviour
 
     public IEnumerator<object?> Die()
     {
-        yield return new WaitForSeconds(LifeTime);
+        yield return WaitForSeconds.Shared(LifeTime);
         _die = null;
         gameObject.SetActive(false);
     }

@@ -23,6 +23,7 @@ public sealed class BombController : MonoBehaviour
     public int Bounces { get; private set; }
 
     private Coroutine? _arming;
+    private ParticleSystem[]? _burst;
 
     private static readonly List<BombController> s_live = new();
 
@@ -58,7 +59,7 @@ public sealed class BombController : MonoBehaviour
     {
         // Off while it leaves the thrower's hand, so it cannot burst on its own bomber.
         if (Collider != null) Collider.enabled = false;
-        yield return new WaitForSeconds(ArmDelay);
+        yield return WaitForSeconds.Shared(ArmDelay);
         if (Collider != null && !IsExploded) Collider.enabled = true;
         _arming = null;
     }
@@ -132,7 +133,9 @@ public sealed class BombController : MonoBehaviour
         if (ExplodeParticles != null)
         {
             ExplodeParticles.gameObject.SetActive(true);
-            foreach (var ps in ExplodeParticles.GetComponentsInChildren<ParticleSystem>(true)) ps.Play();
+            // A pooled bomb bursts again and again: its systems are looked up once.
+            _burst ??= ExplodeParticles.GetComponentsInChildren<ParticleSystem>(true);
+            foreach (var ps in _burst) ps.Play();
         }
         SoundMgr.Instance.PlayOneShot(SoundType.Explode);
         GameManager.Instance.CameraController?.Shake(0.3f, 1.5f);
@@ -142,7 +145,7 @@ public sealed class BombController : MonoBehaviour
 
     public IEnumerator<object?> DisableBomb()
     {
-        yield return new WaitForSeconds(LingerTime);
+        yield return WaitForSeconds.Shared(LingerTime);
         gameObject.SetActive(false);
     }
 }

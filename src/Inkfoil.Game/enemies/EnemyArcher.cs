@@ -38,9 +38,9 @@ public class EnemyArcher : RangedEnemy
     protected override IEnumerator<object?> ShotCycle()
     {
         CurrentSkin?.Animator?.Play("Shoot", -1, 0f);
-        yield return new WaitForSeconds(ShotWindup);
+        yield return WaitForSeconds.Shared(ShotWindup);
         Loose();
-        yield return new WaitForSeconds(ShootSpeed);
+        yield return WaitForSeconds.Shared(ShootSpeed);
     }
 
     /// <summary>One arrow from the bow toward the player.</summary>

@@ -40,9 +40,9 @@ public class EnemyBomber : RangedEnemy
         // A fresh bomb shows in the hand for the wind-up.
         if (HeldBomb != null) HeldBomb.SetActive(true);
         CurrentSkin?.Animator?.Play("Throw", -1, 0f);
-        yield return new WaitForSeconds(ThrowWindup);
+        yield return WaitForSeconds.Shared(ThrowWindup);
         Throw();
-        yield return new WaitForSeconds(ShootSpeed);
+        yield return WaitForSeconds.Shared(ShootSpeed);
     }
 
     /// <summary>One bomb lobbed toward the player.</summary>

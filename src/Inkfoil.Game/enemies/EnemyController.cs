@@ -80,7 +80,7 @@ public abstract class EnemyController : MonoBehaviour
 
         // A new hit restarts the flash so an older one cannot switch it off early.
         if (_flash != null) StopCoroutine(_flash);
-        _flash = StartCoroutine(DamageFlash());
+        StartDamageFlash();
 
         if (CurrentHealth <= 0) Death();
     }
@@ -148,14 +148,28 @@ public abstract class EnemyController : MonoBehaviour
         Healthbar?.UpdateFill(1f);
     }
 
-    public IEnumerator<object?> DamageFlash()
+    // A hit restarts the flash: the ended call is used again with a kept delegate, so a hit allocates nothing.
+    private Coroutine? _flashCall;
+    private Action? _endFlash;
+    private Material? _flashMaterial;
+
+    private void StartDamageFlash()
     {
         var mat = FlashMaterial();
-        if (mat == null) yield break;
+        if (mat == null)
+        {
+            _flash = null;
+            return;
+        }
         mat.EnableKeyword(Material.EmissionKeyword);
         mat.SetColor(Material.EmissionColor, Color.white);
-        yield return new WaitForSeconds(0.15f);
-        mat.SetColor(Material.EmissionColor, Color.black);
+        _flashMaterial = mat;
+        _flash = _flashCall = Invoke(_endFlash ??= EndFlash, 0.15f, _flashCall);
+    }
+
+    private void EndFlash()
+    {
+        _flashMaterial?.SetColor(Material.EmissionColor, Color.black);
         _flash = null;
     }
 

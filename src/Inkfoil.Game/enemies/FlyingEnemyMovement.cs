@@ -101,7 +101,7 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
     /// <summary>After the strike's damage has landed: a flyer still alive is thrown away from the player.</summary>
     public IEnumerator<object?> DeathCheck(Vector3 dir)
     {
-        yield return new WaitForEndOfFrame();
+        yield return WaitForEndOfFrame.Instance;
         if (EnemyController == null || EnemyController.IsDead || Rb == null) yield break;
         Rb.AddForce(-dir * KnockImpulse, ForceMode.Impulse);
         KnockedAway++;
@@ -113,14 +113,22 @@ public sealed class FlyingEnemyMovement : MonoBehaviour
         var body = other.attachedRigidbody;
         if (body == null || !other.gameObject.CompareTag("Player")) return;
         Animator?.Play("Attack", -1, 0f);
-        float s = EnemyController.Scale;
+        _pulseScale = EnemyController.Scale;
         transform.DOKill();
-        transform.DOScale(s * PulseGrowth, PulseTime).OnComplete(() => transform.DOScale(s, PulseTime));
+        _pulse = transform.DOScale(_pulse, _pulseScale * PulseGrowth, PulseTime).OnComplete(_pulseBack ??= PulseBack);
         var player = other.GetComponent<PlayerController>() ?? body.GetComponent<PlayerController>();
         player?.TakeDamage(Damage);
         var push = VectorUtil.NormalizedOrZero(other.transform.root.position - transform.root.position);
         body.AddForce(push * KnockImpulse, ForceMode.Impulse);
     }
+
+    // The pulse plays on every touch: its two tweens are run again and the turn back is one kept delegate.
+    private Tweener<Vector3>? _pulse, _pulseReturn;
+    private Action? _pulseBack;
+    private float _pulseScale;
+
+    // Only the last touch's pulse survives the kill above to complete, so the kept scale is the one it grew from.
+    private void PulseBack() => _pulseReturn = transform.DOScale(_pulseReturn, _pulseScale, PulseTime);
 
     public void Death()
     {

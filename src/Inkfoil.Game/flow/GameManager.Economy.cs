@@ -30,7 +30,7 @@ public sealed partial class GameManager
 
     private IEnumerator<object?> IncreaseUI(int amount)
     {
-        yield return new WaitForSeconds(0.75f);
+        yield return WaitForSeconds.Shared(0.75f);
         CollectCurrency(amount);
     }
 

@@ -271,7 +271,7 @@ public sealed partial class GameManager : Singleton<GameManager>
         var section = CurrentSectionData;
         while (section != null && CurrentEnemy < section.Enemies.Length)
         {
-            yield return new WaitForSeconds(section.Enemies[CurrentEnemy].SpawnTime);
+            yield return WaitForSeconds.Shared(section.Enemies[CurrentEnemy].SpawnTime);
             // The section may have been cleared meanwhile (every enemy counts, created or not, so only by a
             // forced clear); never create enemies of a section that is over.
             if (section != CurrentSectionData) break;
@@ -295,7 +295,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private IEnumerator<object?> RemoveEnemyFromCameraTarget(EnemyController enemy)
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         if (CameraController != null && enemy != null) CameraController.RemoveTarget(enemy.transform);
     }
 
@@ -344,7 +344,7 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private IEnumerator<object?> RunToNextSection()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         var stage = CurrentStage!;
         var section = CurrentSectionData!;
         var p = PlayerController;
@@ -397,9 +397,9 @@ public sealed partial class GameManager : Singleton<GameManager>
         bool ad = VessikManager.CheckAdReady("item_mfzs");
         if (duel && ad)
         {
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitForSeconds.Shared(0.25f);
             yield return OfferDuelAndWait();
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitForSeconds.Shared(0.25f);
         }
         if (p != null) p.enabled = true;
         LineDraw.Instance.ShowPanel();

@@ -68,7 +68,7 @@ public sealed class EndState : State
 
     public override IEnumerator EnterState()
     {
-        yield return new WaitForSeconds(ResultDelay);
+        yield return WaitForSeconds.Shared(ResultDelay);
         if (GameManager.Instance.LevelWon) UIPanelWin.Open();
         else UIPanelLose.Open();
     }

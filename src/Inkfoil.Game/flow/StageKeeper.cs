@@ -119,6 +119,9 @@ public sealed class StageKeeper : MonoBehaviour
         return true;
     }
 
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Vector3> _start = new();
+
     private void Keep(Transform root, Bounds bounds, float top, float stand, bool isPlayer, bool limitHeight = true)
     {
         var p = root.position;
@@ -135,18 +138,20 @@ public sealed class StageKeeper : MonoBehaviour
         if (!outside && !fell && !rising) return;
 
         var offset = new Vector3(x - p.X, fell ? stand - p.Y : 0f, 0f);
-        // Rare (only when a body has got out), so the lookup may allocate.
-        var bodies = root.GetComponentsInChildren<Rigidbody>();
+        // Frequent in a busy fight (a knock-back lifting someone high), so the lists are kept.
+        var bodies = _bodies;
+        root.GetComponentsInChildren(bodies);
         // Every body of the fighter moves together, so its joints see no stretch.
-        var start = new Vector3[bodies.Length];
-        for (int i = 0; i < bodies.Length; i++) start[i] = bodies[i].position;
+        var start = _start;
+        start.Clear();
+        for (int i = 0; i < bodies.Count; i++) start.Add(bodies[i].position);
         if (offset != Vector3.Zero)
         {
             root.position = p + offset;
-            for (int i = 0; i < bodies.Length; i++)
+            for (int i = 0; i < bodies.Count; i++)
                 if (!bodies[i].isKinematic && float.IsFinite(start[i].X) && float.IsFinite(start[i].Y)) bodies[i].position = start[i] + offset;
         }
-        for (int i = 0; i < bodies.Length; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.isKinematic) continue;

@@ -157,11 +157,11 @@ public sealed class PowerUpUI : MonoBehaviour
         ContinueButton.gameObject.SetActive(true);
         ContinueButton.interactable = false;
         SetContinueLabel("3");
-        yield return new WaitForSeconds(CountdownStep);
+        yield return WaitForSeconds.Shared(CountdownStep);
         SetContinueLabel("2");
-        yield return new WaitForSeconds(CountdownStep);
+        yield return WaitForSeconds.Shared(CountdownStep);
         SetContinueLabel("1");
-        yield return new WaitForSeconds(CountdownStep);
+        yield return WaitForSeconds.Shared(CountdownStep);
         SetContinueLabel(ContinueLabel);
         if (!Selected) ContinueButton.interactable = true;
     }
@@ -243,7 +243,7 @@ public sealed class PowerUpUI : MonoBehaviour
 
     public IEnumerator<object?> DelayAdShow()
     {
-        yield return new WaitForSeconds(AdDelay);
+        yield return WaitForSeconds.Shared(AdDelay);
         Show(SelectionType.Ad);
     }
 

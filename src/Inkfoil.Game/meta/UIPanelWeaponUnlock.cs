@@ -125,7 +125,7 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
         if (ContinueButton != null) ContinueButton.gameObject.SetActive(false);
         var offers = new[] { CommonUnlockButton, RareUnlockButton };
         foreach (var o in offers) if (o != null) o.transform.localScale = Vector3.Zero;
-        yield return new WaitForSeconds(0.15f);
+        yield return WaitForSeconds.Shared(0.15f);
         float delay = 0f;
         foreach (var o in offers)
         {
@@ -134,7 +134,7 @@ public sealed class UIPanelWeaponUnlock : UIPanel<UIPanelWeaponUnlock>
             Tweens.Sequence().AppendInterval(delay).Append(t.DOScale(1.25f, 0.25f)).Append(t.DOScale(1f, 0.15f)).SetTarget(t);
             delay += 0.05f;
         }
-        yield return new WaitForSeconds(ContinueDelay);
+        yield return WaitForSeconds.Shared(ContinueDelay);
         if (ContinueButton != null) ContinueButton.gameObject.SetActive(true);
         _animate = null;
     }

@@ -180,7 +180,7 @@ public sealed class UpgradeButton : MonoBehaviour
         EffectMgr.HapticVibrate(VibrateType.Light);
         var t = PurchaseButton != null ? PurchaseButton.transform : transform;
         t.DOScale(0.95f, 0.05f);
-        yield return new WaitForSeconds(0.15f);
+        yield return WaitForSeconds.Shared(0.15f);
         t.DOScale(1f, 0.1f);
     }
 }

@@ -73,7 +73,7 @@ public sealed class CashCollectUI : MonoBehaviour
 
     private IEnumerator<object?> Hide()
     {
-        yield return new WaitForSeconds(HoldTime);
+        yield return WaitForSeconds.Shared(HoldTime);
         if (CanvasGroup != null)
         {
             var fade = CanvasGroup.DOFade(0f, FadeTime);

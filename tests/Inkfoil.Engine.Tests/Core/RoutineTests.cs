@@ -153,6 +153,59 @@ public class RoutineTests
         Assert.Equal(7, counter.Count);
     }
 
+    [Fact]
+    public void A_delayed_call_resumes_with_the_routine_it_stands_for_and_its_old_handle_goes_last()
+    {
+        var log = new List<string>();
+        IEnumerator<object?> Waits(string label)
+        {
+            yield return new WaitForSeconds(0.1f);
+            log.Add(label + "@" + Time.frameCount);
+        }
+        void Call() => log.Add("call@" + Time.frameCount);
+
+        var call = _runner.Invoke(Call, 0.1f, null);
+        _runner.StartCoroutine(Waits("routine"));
+        _host.RunSeconds(0.2f);
+        Assert.Equal(2, log.Count);
+        Assert.Equal("call@" + log[1].Split('@')[1], log[0]);   // same frame, in start order
+        Assert.False(call.IsRunning);
+
+        // Started again on its ended handle, stopped, and started again: it runs once, after a routine that
+        // was started before it, where a new routine would.
+        log.Clear();
+        var again = _runner.Invoke(Call, 0.1f, call);
+        _runner.StartCoroutine(Waits("routine"));
+        _runner.StopCoroutine(again);
+        var third = _runner.Invoke(Call, 0.1f, again);
+        Assert.Same(call, again);
+        Assert.Same(call, third);
+        _host.RunSeconds(0.2f);
+        Assert.Equal(2, log.Count);
+        Assert.Equal("routine@" + log[1].Split('@')[1], log[0]);
+        Assert.StartsWith("call@", log[1], StringComparison.Ordinal);
+
+        // Steps after the delay resume where a routine yielding null would, frame after frame.
+        var stepFrames = new List<int>();
+        var routineFrames = new List<int>();
+        int steps = 0, tries = 0;
+        IEnumerator<object?> Tries()
+        {
+            yield return new WaitForSeconds(0.1f);
+            while (true)
+            {
+                routineFrames.Add(Time.frameCount);
+                if (++tries == 3) yield break;
+                yield return null;
+            }
+        }
+        _runner.InvokeSteps(() => { stepFrames.Add(Time.frameCount); return ++steps == 3; }, 0.1f, null);
+        _runner.StartCoroutine(Tries());
+        _host.RunSeconds(0.3f);
+        Assert.Equal(3, stepFrames.Count);
+        Assert.Equal(routineFrames, stepFrames);
+    }
+
     public sealed class FixedCounter : MonoBehaviour
     {
         public int Count;

@@ -180,6 +180,42 @@ public class TransformTweenTests
         Assert.Equal(1, oldCompletes);
     }
 
+    [Theory]
+    [InlineData(false)]   // completed some frames ago
+    [InlineData(true)]    // killed this frame: still queued until the next tween pass
+    public void A_scale_run_again_on_its_old_handle_moves_like_a_fresh_one_queued_last(bool killedThisFrame)
+    {
+        var reused = Make("reused");
+        var fresh = Make("fresh");
+        int oldCompletes = 0;
+        var first = reused.DOScale(2f, 0.2f).SetDelay(0.1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo).OnComplete(() => oldCompletes++);
+        var freshFirst = fresh.DOScale(2f, 0.2f).SetDelay(0.1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        _host.RunSeconds(killedThisFrame ? 0.2f : 0.6f);
+        if (killedThisFrame)
+        {
+            first.Kill();
+            freshFirst.Kill();
+        }
+        Assert.False(first.IsActive());
+        // A later tween on the same scale: of two tweens on one value the one queued last has the last word,
+        // so a tween run again in its old place would lose to it where a new one wins.
+        var later = reused.DOScale(5f, 1f);
+        fresh.DOScale(5f, 1f);
+        Assert.Null(later.RunAgain(new Vector3(1f), 0.1f));   // a running tween is never taken
+        var again = reused.DOScale(first, 3f, 0.5f);
+        var other = fresh.DOScale(3f, 0.5f);
+        Assert.Same(first, again);
+        for (int i = 0; i < 45; i++)
+        {
+            _host.RunFrame(Dt);
+            Assert.Equal(fresh.localScale, reused.localScale);
+            Assert.Equal(other.IsActive(), again.IsActive());
+        }
+        // Settings and callbacks of the old run are gone: no delay, no loops, no second completion call.
+        Assert.False(again.IsActive());
+        Assert.Equal(killedThisFrame ? 0 : 1, oldCompletes);
+    }
+
     [Fact]
     public void A_path_killed_this_frame_is_not_run_again_in_place()
     {

@@ -31,6 +31,27 @@ public class ContactTests
         Assert.InRange(ball.position.Y, 0.4f, 0.55f);
     }
 
+    [Fact]
+    public void Reports_handed_out_in_one_step_stay_apart_once_kept()
+    {
+        // Both balls land in the same step: the ground's reports come one after the other, filled into the same
+        // report and array; what the log keeps (clones) must still tell them apart.
+        var ground = PhysicsWorld.Ground();
+        var left = PhysicsWorld.Sphere(new Vector3(-2f, 1.5f, 0), name: "left");
+        var right = PhysicsWorld.Sphere(new Vector3(2f, 1.5f, 0), name: "right");
+        _w.Host.RunSeconds(2f);
+
+        var hits = PhysicsWorld.Log(ground.transform).Hits;
+        Assert.Equal(2, hits.Count);
+        foreach (var (ball, x) in new[] { (left, -2f), (right, 2f) })
+        {
+            var hit = Assert.Single(hits, h => ReferenceEquals(h.rigidbody, ball));
+            Assert.Equal(1, hit.contactCount);
+            Assert.InRange(hit.GetContact(0).point.X, x - 0.1f, x + 0.1f);
+            Assert.Same(ball.GetComponent<SphereCollider>(), hit.GetContact(0).otherCollider);
+        }
+    }
+
     public enum Off { ColliderDisabled, ObjectInactive, GroundDisabled, GroundInactive, GroundDestroyed }
 
     [Theory]

@@ -6,7 +6,8 @@ public sealed class ContactLog : MonoBehaviour
     public readonly List<Collision> Hits = new();
     public readonly List<Collider> Triggers = new();
 
-    protected internal override void OnCollisionEnter(Collision collision) => Hits.Add(collision);
+    // A report is only valid during the call, so the log keeps copies.
+    protected internal override void OnCollisionEnter(Collision collision) => Hits.Add(collision.Clone());
     protected internal override void OnTriggerEnter(Collider other) => Triggers.Add(other);
 }
 

@@ -281,11 +281,11 @@ public class HitDetectorTests
         var first = f.MakeFighter("Untagged", new Vector3(-3f, 0f, 0f), tipSide: -1f);
         f.RunFrames(1);
         enemy.Hit.HandleContact(first.Body, first.Rb, Contact);
-        var firstRoutine = enemy.Hit.DisableWeapon;
         f.RunSeconds(0.2f);
 
         enemy.Hit.StartDisable(null);
-        Assert.False(firstRoutine!.IsRunning);
+        // The stopped wait's handle is used again for the restart (a hit allocates nothing); it runs from now.
+        Assert.True(enemy.Hit.DisableWeapon!.IsRunning);
         f.RunSeconds(0.3f);
         Assert.False(enemy.TipCollider.enabled);   // 0.5 s after the hit, 0.3 s after the restart
         f.RunSeconds(0.15f);

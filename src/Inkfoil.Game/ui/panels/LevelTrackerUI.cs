@@ -228,7 +228,7 @@ public sealed class LevelTrackerUI : MonoBehaviour
 
     private IEnumerator<object?> HideLater()
     {
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Shared(1.5f);
         if (!Animating) CanvasGroup?.DOFade(0f, 0.5f);
     }
 
@@ -244,7 +244,7 @@ public sealed class LevelTrackerUI : MonoBehaviour
         var rt = RectTransform.Of(gameObject);
         transform.DOScale(1.5f, 0.25f);
         rt.DOAnchorPosY(CelebrateY, 0.25f);
-        yield return new WaitForSeconds(0.25f);
+        yield return WaitForSeconds.Shared(0.25f);
         var done = Marker(CurrentSection - 1);
         if (done != null)
         {
@@ -254,7 +254,7 @@ public sealed class LevelTrackerUI : MonoBehaviour
             done.transform.localScale = new Vector3(1.5f, 1.5f, 1f);
             done.transform.DOScale(1f, 0.2f).SetDelay(0.35f);
         }
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Shared(1.5f);
         transform.DOScale(1f, 0.25f);
         rt.DOAnchorPosY(RestY, 0.25f);
         Animating = false;

@@ -182,7 +182,7 @@ public sealed class UIPanelLose : UIPanel<UIPanelLose>
     {
         if (RestartButton == null) yield break;
         RestartButton.gameObject.SetActive(false);
-        yield return new WaitForSeconds(RestartDelay);
+        yield return WaitForSeconds.Shared(RestartDelay);
         RestartButton.gameObject.SetActive(true);
         RestartButton.transform.localScale = new Vector3(0.6f);
         RestartButton.transform.DOScale(1f, 0.2f).SetEase(Ease.OutBack);

@@ -85,7 +85,7 @@ public sealed partial class UIPanelMenu
                 t.DOScale(1f, 0.35f).SetEase(Ease.OutBack);
             }
             if (i == CountdownSteps.Length - 1) SoundMgr.Instance.PlayOneShot(SoundType.Clash);
-            yield return new WaitForSeconds(i == CountdownSteps.Length - 1 ? LastStepSeconds : StepSeconds);
+            yield return WaitForSeconds.Shared(i == CountdownSteps.Length - 1 ? LastStepSeconds : StepSeconds);
         }
         text?.gameObject.SetActive(false);
         var machine = GameStateMgr.Instance;

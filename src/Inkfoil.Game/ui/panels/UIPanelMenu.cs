@@ -239,7 +239,7 @@ public sealed partial class UIPanelMenu : UIPanel<UIPanelMenu>
 
     private IEnumerator<object?> DelayedVessikEvent()
     {
-        yield return new WaitForSeconds(AdDelay);
+        yield return WaitForSeconds.Shared(AdDelay);
         _adRoutine = null;
         VessikEvent();
     }

@@ -131,7 +131,7 @@ public sealed class UIPanelPvPPopup : UIPanel<UIPanelPvPPopup>
 
     public IEnumerator<object?> DelayCloseButton()
     {
-        yield return new WaitForSeconds(CloseDelay);
+        yield return WaitForSeconds.Shared(CloseDelay);
         CloseButton?.gameObject.SetActive(true);
     }
 }

@@ -207,8 +207,8 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
         }
         UnlockSlider?.SetValueWithoutNotify(save.UnlockProgress);
         if (UnlockPercentText != null) UnlockPercentText.text = PercentText(save.UnlockProgress);
-        yield return new WaitForSeconds(0.35f);
-        yield return new WaitForSeconds(0.25f);
+        yield return WaitForSeconds.Shared(0.35f);
+        yield return WaitForSeconds.Shared(0.25f);
 
         int weapons = GameContent.Current.WeaponDb.Entries.Count;
         if (save.UnlockedWeapons.Count < weapons)
@@ -218,11 +218,11 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
             float to = save.UnlockProgress;
             if (UnlockSlider != null) MoveBar(UnlockSlider, to);
             CountPercent(to - 0.5f, to);
-            yield return new WaitForSeconds(1f);
+            yield return WaitForSeconds.Shared(1f);
             yield return UnlockCheck();
-            yield return new WaitForSeconds(0.25f);
+            yield return WaitForSeconds.Shared(0.25f);
         }
-        else yield return new WaitForSeconds(0.25f);
+        else yield return WaitForSeconds.Shared(0.25f);
 
         var gm = GameManager.Instance;
         if (HitComboText != null) HitComboText.text = "连击: +" + Fmt.General(gm.HighestHitCombo * 2) + "%";
@@ -232,12 +232,12 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
         // Paid is kept: a player who quits on this panel keeps the reward.
         SaveMgr.Save();
         CountReward(0, TotalCurrencyReward);
-        yield return new WaitForSeconds(1.25f);
+        yield return WaitForSeconds.Shared(1.25f);
 
         if (RVCurrencyText != null) RVCurrencyText.text = Fmt.General(TotalCurrencyReward * 3);
         VessikManager.CheckAdReady(VideoCurrency, CurrencyRVButton);
         if (CurrencyRVButton != null && CurrencyRVButton.gameObject.activeSelf) Pop(CurrencyRVButton.gameObject, show: false);
-        yield return new WaitForSeconds(1.5f);
+        yield return WaitForSeconds.Shared(1.5f);
 
         Pop(NextButton?.gameObject);
         TimelineDone = true;
@@ -269,7 +269,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
     // The weapon-unlock panel brings this panel back when it closes; should it not, the panel returns by itself.
     private IEnumerator<object?> ComeBackAfterUnlock()
     {
-        yield return new WaitForSeconds(0.5f);
+        yield return WaitForSeconds.Shared(0.5f);
         if (CanvasGroup == null || Tweens.IsTweening(CanvasGroup)) yield break;
         if (CanvasGroup.alpha < 1f) CanvasGroup.DOFade(1f, 0.25f);
         CanvasGroup.blocksRaycasts = true;
@@ -337,7 +337,7 @@ public sealed class UIPanelWin : UIPanel<UIPanelWin>
 
     private IEnumerator<object?> BackMainSoon()
     {
-        yield return new WaitForSeconds(1f);
+        yield return WaitForSeconds.Shared(1f);
         BackMain();
     }
 

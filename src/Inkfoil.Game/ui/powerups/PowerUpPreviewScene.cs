@@ -41,7 +41,7 @@ internal static class PowerUpPreviewScene
                 heart?.GetComponent<HeartCollect>()?.Setup();
                 heart?.GetComponent<Rigidbody>()?.AddForce(new Vector3(0f, 4f, 0f), ForceMode.Impulse);
             }
-            yield return new WaitForSeconds(2.5f);
+            yield return WaitForSeconds.Shared(2.5f);
             var ui = UIPanelGame.Instance?.PowerUpUI;
             if (ui == null) yield break;
             // Shown as on a first reward stage, so the tutorial hand is in the picture too.
@@ -50,7 +50,7 @@ internal static class PowerUpPreviewScene
             (save.CurrentLevel, save.CurrentSection, save.BestChapter) = (1, 1, 0);
             ui.Show(SelectionType.Free);
             (save.CurrentLevel, save.CurrentSection, save.BestChapter) = (level, section, best);
-            yield return new WaitForSeconds(2.5f);
+            yield return WaitForSeconds.Shared(2.5f);
             ui.PowerUpButtons[1].OnClick(SelectionType.Free);
         }
     }
