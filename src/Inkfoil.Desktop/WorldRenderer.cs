@@ -183,7 +183,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         foreach (var mr in _opaque)
         {
             if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
-            DrawMeshRenderer(mr);
+            DrawMeshRenderer(mr, detailBySize: true);
             draws++;
         }
 
@@ -198,7 +198,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _transparent.Sort((a, b) => b.dist.CompareTo(a.dist));
         foreach (var (r, _) in _transparent)
         {
-            if (r is MeshRenderer mr) { DrawMeshRenderer(mr); draws++; }
+            if (r is MeshRenderer mr) { DrawMeshRenderer(mr, detailBySize: true); draws++; }
             else if (r is TrailRenderer tr) DrawTrail(tr);
         }
         Rlgl.DrawRenderBatchActive();
@@ -239,6 +239,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
         float aspect = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferWidth() / (float)Rlgl.GetFramebufferHeight() : 9f / 16f;
         _tanH = _tanV * aspect;
+        _pixelsPerUnit = Rlgl.GetFramebufferHeight() * 0.5f / _tanV;
     }
 
     private bool OutOfView(in Bounds b)
@@ -359,12 +360,73 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void SetVec3(int loc, Vector3 v) => SetShaderValue(_shader, loc, v, ShaderUniformDataType.Vec3);
 
-    private void DrawMeshRenderer(MeshRenderer mr)
+    private void DrawMeshRenderer(MeshRenderer mr, bool detailBySize = false)
     {
         var mat = mr.sharedMaterial;
         var baseColor = mat?.color ?? EColor.white;
         var emission = mat?.emission ?? EColor.black;
-        DrawLit(mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+        DrawLit(detailBySize ? Detail(mr) : mr.mesh, mr.transform.localToWorldMatrix, baseColor, emission, mat?.unlit ?? false);
+    }
+
+    // ---- round shapes in as many sides as their size on screen needs ----
+
+    /// <summary>Largest gap in pixels between a round shape's outline and its true circle that we allow.</summary>
+    internal const float OutlineTolerancePx = 0.3f;
+
+    /// <summary>Sides around for each level; level 0 is the shared primitive itself.</summary>
+    private static readonly int[] s_sides = { 24, 16, 12, 8 };
+
+    /// <summary>Sides around a round shape drawn at a level.</summary>
+    internal static int SidesAt(int level) => s_sides[level];
+
+    /// <summary>
+    /// The coarsest level whose outline, a polygon of <see cref="SidesAt"/> sides round a circle of this radius
+    /// in pixels, stays within the tolerance (the gap is radius · (1 − cos(π / sides))).
+    /// </summary>
+    internal static int DetailLevel(float radiusPx)
+    {
+        int level = 0;
+        while (level + 1 < s_sides.Length && radiusPx * (1f - MathF.Cos(MathF.PI / s_sides[level + 1])) <= OutlineTolerancePx) level++;
+        return level;
+    }
+
+    private readonly Dictionary<(PrimitiveMesh kind, int level), EMesh> _levels = new();
+    private float _pixelsPerUnit; // at one unit of view depth
+
+    /// <summary>
+    /// The mesh a renderer is drawn with: a sphere, capsule, cylinder, cone or torus far enough away is drawn
+    /// with fewer sides, so long as its outline stays within <see cref="OutlineTolerancePx"/> of the full mesh's.
+    /// Lighting is per pixel, so the shading follows the same normals.
+    /// </summary>
+    private EMesh Detail(MeshRenderer mr)
+    {
+        var mesh = mr.mesh;
+        var kind = mesh.Kind;
+        if (!_cull || kind is not (PrimitiveMesh.Sphere or PrimitiveMesh.Capsule or PrimitiveMesh.Cylinder or PrimitiveMesh.Cone or PrimitiveMesh.Torus))
+            return mesh;
+        var t = mr.transform;
+        float depth = Vector3.Transform(t.position - _camPosEngine, _camInverse).Z;
+        if (depth <= _near) return mesh;
+        var sc = Vector3.Abs(t.lossyScale);
+        // The radius of the round outline (a torus's whole ring); a stretched shape counts its widest axis.
+        float radius = kind is PrimitiveMesh.Cylinder or PrimitiveMesh.Cone ? 0.5f * MathF.Max(sc.X, sc.Z) : 0.5f * MathF.Max(sc.X, MathF.Max(sc.Y, sc.Z));
+        int level = DetailLevel(radius / depth * _pixelsPerUnit);
+        if (level == 0) return mesh;
+        if (_levels.TryGetValue((kind, level), out var m)) return m;
+        int sides = s_sides[level];
+        var b = new EMesh.Builder();
+        switch (kind)
+        {
+            // Rings keep the full mesh's proportion to the sides (16 rings to 24 sides).
+            case PrimitiveMesh.Sphere: b.Sphere(0.5f, sides, Math.Max(4, sides * 2 / 3 / 2 * 2)); break;
+            case PrimitiveMesh.Capsule: b.Capsule(0.5f, 2f, sides, Math.Max(2, sides / 3)); break;
+            case PrimitiveMesh.Cylinder: b.Cylinder(0.5f, 0.5f, 2f, sides); break;
+            case PrimitiveMesh.Cone: b.Cylinder(0.5f, 0f, 1f, sides); break;
+            case PrimitiveMesh.Torus: b.Torus(0.4f, 0.1f, sides * 4 / 3, Math.Max(6, sides / 2)); break;
+        }
+        m = b.ToMesh(kind + "@" + sides);
+        _levels[(kind, level)] = m;
+        return m;
     }
 
     // The inverted hull: the same mesh grown by the rim width on every axis, drawn from its inside only, in
