@@ -85,22 +85,16 @@ internal static class Program
 
     private static int Run(LaunchOptions options, ReplayPlayer? replay)
     {
+        if (!options.Headless) return RunWindowed(options, replay);
         InkfoilGame game;
         try
         {
             game = new InkfoilGame(options) { Replay = replay };
-            StartupMarks.Mark("content");
         }
-        catch (LaunchOptionsException e)
+        catch (Exception e) when (StartupError(e) is int code)
         {
-            return BadOptions(e.Message);
+            return code;
         }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine($"inkfoil: {e.Message}");
-            return ExitContentError;
-        }
-
         FrameLog? frameLog;
         try
         {
@@ -110,16 +104,19 @@ internal static class Program
         {
             return BadOptions(e.Message);
         }
-        using (frameLog)
+        using (frameLog) return game.RunHeadless(frameLog);
+    }
+
+    /// <summary>Says why the game could not be made (bad options, bad content) and gives the exit code; null for other faults.</summary>
+    private static int? StartupError(Exception e)
+    {
+        switch (e)
         {
-            if (options.Headless) return game.RunHeadless(frameLog);
-            int code = RunWindowed(game, options, frameLog);
-            if (code == 0 && game.ReplayVerdict(game.Host.FramesRun) is { } diverged)
-            {
-                Console.Error.WriteLine("inkfoil: " + diverged);
-                return 1;
-            }
-            return code;
+            case LaunchOptionsException bad: return BadOptions(bad.Message);
+            case ContentException content:
+                Console.Error.WriteLine($"inkfoil: {content.Message}");
+                return ExitContentError;
+            default: return null;
         }
     }
 
@@ -129,16 +126,91 @@ internal static class Program
         return ExitBadOptions;
     }
 
-    private static int RunWindowed(InkfoilGame game, LaunchOptions options, FrameLog? frameLog)
+    /// <summary>
+    /// Makes the game (its content, templates and save) on a thread of its own, while the window, renderer and
+    /// font get ready on the main thread: the two take about as long, so start-up waits for the longer only.
+    /// </summary>
+    private sealed class GameLoading
     {
-        // A recorded run keeps the headless timeline, so a recording plays the same in a window or without one.
-        if (options.Replay == null && options.Record == null) game.UseWindowedSplash();
-        void MarkLoad(Scene s, LoadSceneMode m)
+        private readonly Thread _thread;
+        private InkfoilGame? _game;
+        private Exception? _error;
+
+        public GameLoading(LaunchOptions options, ReplayPlayer? replay)
         {
-            StartupMarks.Mark("loaded_" + s.name);
-            if (s.name == GameScene.Name) SceneManager.sceneLoaded -= MarkLoad;
+            _thread = new Thread(() =>
+            {
+                try
+                {
+                    _game = new InkfoilGame(options) { Replay = replay };
+                    StartupMarks.Mark("content");
+                }
+                catch (Exception e)
+                {
+                    _error = e;
+                }
+            }, 16 << 20) { Name = "game load" };
+            _thread.Start();
         }
-        SceneManager.sceneLoaded += MarkLoad;
+
+        /// <summary>Waits for the game; rethrows what stopped it.</summary>
+        public InkfoilGame Join()
+        {
+            _thread.Join();
+            if (_error != null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_error);
+            return _game!;
+        }
+
+        private int? _code;
+        private bool _said;
+
+        /// <summary>Waits for the game; if it could not be made, says why (once) and gives the exit code.</summary>
+        public int? JoinError()
+        {
+            _thread.Join();
+            if (_error != null && !_said)
+            {
+                _said = true;
+                _code = StartupError(_error);
+            }
+            return _code;
+        }
+
+        public void Wait() => _thread.Join();
+    }
+
+    private static int RunWindowed(LaunchOptions options, ReplayPlayer? replay)
+    {
+        // The window's saved place is read from the run's data folder before the game's load takes the settings over.
+        DataFolder.Override(options.DataDir);
+        PlayerPrefs.Reload();
+        var restore = options.ScreenshotDir == null ? WindowState.Load() : null; // screenshots keep their asked-for size
+        var loading = new GameLoading(options, replay);
+        FrameLog? frameLog;
+        try
+        {
+            frameLog = options.FrameLog != null ? new FrameLog(options.FrameLog) : null;
+        }
+        catch (LaunchOptionsException e)
+        {
+            return loading.JoinError() ?? BadOptions(e.Message);
+        }
+        using (frameLog)
+        {
+            InkfoilGame? game = null;
+            int code = RunWindowed(loading, options, frameLog, restore, g => game = g);
+            if (code == 0 && game?.ReplayVerdict(game.Host.FramesRun) is { } diverged)
+            {
+                Console.Error.WriteLine("inkfoil: " + diverged);
+                return 1;
+            }
+            return code;
+        }
+    }
+
+    private static int RunWindowed(GameLoading loading, LaunchOptions options, FrameLog? frameLog, WindowState? restore, Action<InkfoilGame> loaded)
+    {
+        InkfoilGame? game = null;
         var window = new RaylibWindow(new WindowOptions
         {
             FrameLog = frameLog,
@@ -149,17 +221,36 @@ internal static class Program
             ScreenshotEvery = options.ScreenshotEvery,
             Frames = options.Frames,
             Title = "墨剑 · Inkfoil",
-            Restore = options.ScreenshotDir == null ? WindowState.Load() : null, // screenshots keep their asked-for size
+            Restore = restore,
             SizeGiven = options.WindowGiven,
         });
-        // The window's place is saved with the settings on the one close path.
-        game.Closing += () => window.FinalState?.Save();
         window.Ui = new RaylibUiRenderer();
         window.Audio = new RaylibAudioBackend();
+        EngineHost GameReady()
+        {
+            game = loading.Join();
+            loaded(game);
+            // A recorded run keeps the headless timeline, so a recording plays the same in a window or without one.
+            if (options.Replay == null && options.Record == null) game.UseWindowedSplash();
+            void MarkLoad(Scene s, LoadSceneMode m)
+            {
+                StartupMarks.Mark("loaded_" + s.name);
+                if (s.name == GameScene.Name) SceneManager.sceneLoaded -= MarkLoad;
+            }
+            SceneManager.sceneLoaded += MarkLoad;
+            // The window's place is saved with the settings on the one close path.
+            game.Closing += () => window.FinalState?.Save();
+            return game.Host;
+        }
         // The game starts once the window, interface and sound are ready; icons are drawn on the card from then on.
         try
         {
-            return window.Run(game.Host, () => { RaylibIconRenderer.Install(); game.Start(); StartupMarks.Mark("first_scene"); });
+            return window.Run(GameReady, () => { RaylibIconRenderer.Install(); game!.Start(); StartupMarks.Mark("first_scene"); });
+        }
+        catch (Exception) when (game == null && loading.JoinError() is int code)
+        {
+            // The game could not be made: that is the one thing to say, whatever the window did meanwhile.
+            return code;
         }
         catch (NoDisplayException e)
         {
@@ -176,7 +267,8 @@ internal static class Program
         finally
         {
             RaylibIconRenderer.Uninstall();
-            game.Close();
+            loading.Wait();
+            game?.Close();
         }
     }
 }

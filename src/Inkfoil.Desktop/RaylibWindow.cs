@@ -48,8 +48,16 @@ public sealed class RaylibWindow(WindowOptions o)
     /// have run. <paramref name="afterFirstLoad"/> runs once when the window, interface and sound are ready,
     /// before the first frame. Returns the process exit code (0).
     /// </summary>
-    public int Run(EngineHost host, Action? afterFirstLoad = null)
+    public int Run(EngineHost host, Action? afterFirstLoad = null) => Run(() => host, afterFirstLoad);
+
+    /// <summary>
+    /// As <see cref="Run(EngineHost, Action?)"/>, but the host is asked for once the window and renderer are open:
+    /// the game may still be loading on another thread meanwhile. Until then only the window's own native state
+    /// is touched, never the engine's.
+    /// </summary>
+    public int Run(Func<EngineHost> hostWhenReady, Action? afterFirstLoad = null)
     {
+        Ui?.Prepare();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
         if (DisplayMissing()) throw new NoDisplayException();
@@ -59,31 +67,37 @@ public sealed class RaylibWindow(WindowOptions o)
         StartupMarks.Mark("window");
         SetTraceLogLevel(TraceLogLevel.Warning);
         if (!IsWindowReady()) throw new NoDisplayException();
-        SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-        SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
-        WindowIcon.Apply();
-        Restore();
-        var previousOpener = Application.UrlOpener;
-        Application.UrlOpener = url =>
-        {
-            previousOpener?.Invoke(url);
-            OpenSafeUrl(url);
-        };
-        Screen.width = VirtualWidth;
-        Screen.height = VirtualHeight;
-        FitTarget();
-        _world = new WorldRenderer();
-        _world.Load();
-        StartupMarks.Mark("renderer");
-        Ui?.Load();
-        StartupMarks.Mark("font");
-        Audio?.Init();
-        StartupMarks.Mark("sound");
-        if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0) Directory.CreateDirectory(_o.ScreenshotDir);
-        var previousDraw = host.Draw;
-        host.Draw = () => { previousDraw?.Invoke(); DrawFrame(); };
+        EngineHost? host = null;
+        Action? previousDraw = null;
+        Action<string>? previousOpener = null;
+        bool hooked = false;
         try
         {
+            SetExitKey(KeyboardKey.Null); // Escape is the game's back key
+            SetWindowMinSize(WindowState.MinWidth, WindowState.MinHeight);
+            WindowIcon.Apply();
+            Restore();
+            FitTarget();
+            _world = new WorldRenderer();
+            _world.Load();
+            StartupMarks.Mark("renderer");
+            host = hostWhenReady();
+            hooked = true;
+            previousOpener = Application.UrlOpener;
+            Application.UrlOpener = url =>
+            {
+                previousOpener?.Invoke(url);
+                OpenSafeUrl(url);
+            };
+            Screen.width = VirtualWidth;
+            Screen.height = VirtualHeight;
+            Ui?.Load();
+            StartupMarks.Mark("font");
+            Audio?.Init();
+            StartupMarks.Mark("sound");
+            if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0) Directory.CreateDirectory(_o.ScreenshotDir);
+            previousDraw = host.Draw;
+            host.Draw = () => { previousDraw?.Invoke(); DrawFrame(); };
             afterFirstLoad?.Invoke();
             var sw = new Stopwatch();
             bool interactive = _o.Interactive == null;
@@ -139,11 +153,14 @@ public sealed class RaylibWindow(WindowOptions o)
         {
             FinalState = new WindowState(_windowed, _fullscreen);
             _crash?.Dispose();
-            host.Draw = previousDraw;
-            Application.UrlOpener = previousOpener;
+            if (hooked)
+            {
+                if (host != null) host.Draw = previousDraw;
+                Application.UrlOpener = previousOpener;
+            }
             Audio?.Shutdown();
             Ui?.Unload();
-            _world.Dispose();
+            _world?.Dispose();
             if (_targetW > 0) UnloadRenderTexture(_target);
             _targetW = _targetH = 0;
             CloseWindow();

@@ -15,12 +15,17 @@ internal static class StartupMarks
 
     public static double SinceProcessStart => (DateTime.Now - s_processStart).TotalMilliseconds;
 
-    public static void Mark(string name) => s_marks.Add((name, SinceProcessStart));
+    // The game loads on its own thread while the window opens, so both mark.
+    public static void Mark(string name)
+    {
+        lock (s_marks) s_marks.Add((name, SinceProcessStart));
+    }
 
     /// <summary>"name=ms ..." for every mark so far.</summary>
     public static string Line()
     {
         var b = new StringBuilder();
+        lock (s_marks)
         foreach (var (name, ms) in s_marks)
         {
             if (b.Length > 0) b.Append(' ');

@@ -29,6 +29,8 @@ public sealed class WindowOptions
 /// </summary>
 public interface IUiRenderer
 {
+    /// <summary>Starts work that needs neither the window nor the engine (rasterising the font), so <see cref="Load"/> finds it done.</summary>
+    void Prepare() { }
     void Load();
     void Draw();
     void Unload();

@@ -21,6 +21,8 @@ public sealed class RaylibUiRenderer : IUiRenderer
 
     public float PixelScale { get; set; } = 1f;
 
+    public void Prepare() => _font.Prepare();
+
     public void Load()
     {
         _font.Load();

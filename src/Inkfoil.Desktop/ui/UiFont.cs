@@ -23,27 +23,94 @@ internal sealed class UiFont : Engine.ITextMetrics
     public bool HasCjk => _ttf != null;
     public int version { get; private set; }
 
-    public void Load()
+    /// <summary>What the start-up rasterising hands to <see cref="Load"/>: the font file, the glyphs and their atlas.</summary>
+    private sealed unsafe class Prepared
     {
+        public byte[]? Ttf;
+        public string? Warning;
+        public int[] Codepoints = Array.Empty<int>();
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    private Task<Prepared>? _prepared;
+
+    /// <summary>
+    /// Finds and reads the font and rasterises the start-up characters on a worker thread (no window or engine
+    /// needed), so start-up does not wait for it while the window opens.
+    /// </summary>
+    public void Prepare() => _prepared ??= Task.Run(PrepareNow);
+
+    private static unsafe Prepared PrepareNow()
+    {
+        var p = new Prepared();
         var path = CjkFontLocator.FindOnThisMachine();
         if (path != null)
         {
-            try { _ttf = CjkFontLocator.ReadAsTrueType(path); }
+            try { p.Ttf = CjkFontLocator.ReadAsTrueType(path); }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Engine.Debug.LogWarning($"Font {path} could not be read ({e.Message}); using the built-in font");
+                p.Warning = $"Font {path} could not be read ({e.Message}); using the built-in font";
             }
         }
+        var cps = new HashSet<int>();
+        for (int c = 32; c < 127; c++) cps.Add(c);
+        foreach (var ch in Punctuation) cps.Add(ch);
+        AddContentCharacters(cps);
+        p.Codepoints = cps.ToArray();
+        Array.Sort(p.Codepoints);
+        if (p.Ttf == null) return p;
+        // As raylib's LoadFontFromMemory does, minus the texture, which only the window's thread may make.
+        fixed (byte* data = p.Ttf)
+        fixed (int* codes = p.Codepoints)
+            p.Glyphs = LoadFontData(data, p.Ttf.Length, BaseSize, codes, p.Codepoints.Length, FontType.Default);
+        if (p.Glyphs == null) return p;
+        Rectangle* recs = null;
+        p.Atlas = GenImageFontAtlas(p.Glyphs, &recs, p.Codepoints.Length, BaseSize, GlyphPadding, 0);
+        p.Recs = recs;
+        // The glyph images are cut from the atlas, as raylib's loader leaves them.
+        for (int i = 0; i < p.Codepoints.Length; i++)
+        {
+            UnloadImage(p.Glyphs[i].Image);
+            p.Glyphs[i].Image = ImageFromImage(p.Atlas, recs[i]);
+        }
+        return p;
+    }
+
+    /// <summary>raylib's padding round each glyph of a TrueType atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    public unsafe void Load()
+    {
+        Prepare();
+        var p = _prepared!.Result;
+        _ttf = p.Ttf;
+        if (p.Warning != null) Engine.Debug.LogWarning(p.Warning);
         if (_ttf == null)
             Console.Error.WriteLine($"No Chinese font found: Chinese text will show as '?'. Install the {CjkFontLocator.DebianPackage} package (Debian/Ubuntu) to fix this.");
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        foreach (var ch in Punctuation) _codepoints.Add(ch);
-        AddContentCharacters();
+        foreach (var cp in p.Codepoints) _codepoints.Add(cp);
+        if (p.Glyphs != null)
+        {
+            var f = new Font { BaseSize = BaseSize, GlyphCount = p.Codepoints.Length, GlyphPadding = GlyphPadding, Glyphs = p.Glyphs, Recs = p.Recs };
+            f.Texture = LoadTextureFromImage(p.Atlas);
+            UnloadImage(p.Atlas);
+            if (f.Texture.Id != 0)
+            {
+                Use(f, owned: true);
+                // Characters shown before the window opened are added the usual way.
+                foreach (var cp in Engine.UiGlyphs.Snapshot())
+                    if (_codepoints.Add(cp)) { Rebuild(); break; }
+                _glyphVersion = Engine.UiGlyphs.version;
+                return;
+            }
+            UnloadFont(f);
+        }
         Rebuild();
     }
 
     // Every character in the authored tables, so most texts never trigger a rebuild.
-    private void AddContentCharacters()
+    private static void AddContentCharacters(HashSet<int> codepoints)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "content");
         if (!Directory.Exists(dir)) return;
@@ -52,7 +119,7 @@ internal sealed class UiFont : Engine.ITextMetrics
             try
             {
                 foreach (var ch in File.ReadAllText(f))
-                    if (ch >= 0x80 && !char.IsSurrogate(ch)) _codepoints.Add(ch);
+                    if (ch >= 0x80 && !char.IsSurrogate(ch)) codepoints.Add(ch);
             }
             catch (IOException) { }
         }
@@ -99,7 +166,19 @@ internal sealed class UiFont : Engine.ITextMetrics
         }
         SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         if (ownedOld && old.Texture.Id != Font.Texture.Id) UnloadFont(old);
+        Measure();
+    }
 
+    private void Use(Font f, bool owned)
+    {
+        Font = f;
+        _ownsFont = owned;
+        SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+        Measure();
+    }
+
+    private unsafe void Measure()
+    {
         _advance.Clear();
         var font = Font;
         for (int i = 0; i < font.GlyphCount; i++)
