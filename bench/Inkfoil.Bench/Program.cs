@@ -18,8 +18,9 @@ public static class Program
     public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null);
 
     /// <summary>
-    /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). <see cref="JitRounds"/>
-    /// untimed runs of the whole scenario come first, so the timed one meets fully optimised code.
+    /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). At least <see cref="JitRounds"/>
+    /// untimed runs of the whole scenario come first, and more until the JIT has settled, so the timed one meets
+    /// the code a long session runs.
     /// </summary>
     public sealed record Scenario(string Name, Func<Setup> Prepare, int WarmupFrames = 300, int Frames = 600, Action<int>? Tick = null,
         int JitRounds = 1, bool Mirror = false);
@@ -33,6 +34,11 @@ public static class Program
         new("fight_section", FightSection, WarmupFrames: 120, JitRounds: 3, Mirror: true),
         new("fight_ranged", RangedFight.Prepare, WarmupFrames: 120, JitRounds: 3),
     };
+
+    /// <summary>Untimed rounds stop once one ends with no more than this many methods newly compiled...</summary>
+    private const int SettledCompiles = 4;
+    /// <summary>...or after this many.</summary>
+    private const int MaxJitRounds = 24;
 
     /// <summary>Frames of the first fight after start-up that <c>first_fight</c> watches.</summary>
     private const int FirstFightFrames = 900;
@@ -83,8 +89,20 @@ public static class Program
         foreach (var s in Scenarios)
         {
             if (filter != null && !s.Name.Contains(filter, StringComparison.Ordinal)) continue;
-            for (int i = 0; i < s.JitRounds; i++) Run(s with { Mirror = false });
-            Console.WriteLine(Run(s));
+            // Steady state is the game's code as the JIT leaves it: until a round ends with the JIT (nearly) idle,
+            // the timed run would time code that is still being tiered up.
+            int rounds = 0;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            while (true)
+            {
+                Run(s with { Mirror = false });
+                rounds++;
+                long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                long fresh = now - compiled;
+                compiled = now;
+                if (rounds >= MaxJitRounds || (rounds >= s.JitRounds && fresh <= SettledCompiles)) break;
+            }
+            Console.WriteLine(Run(s) + string.Create(CultureInfo.InvariantCulture, $" jit_rounds={rounds}"));
             ran++;
         }
         if (filter == null || "window_fight".Contains(filter, StringComparison.Ordinal))

@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         Components.Add(transform);
-        World.AllComponents.Add(transform);
+        World.Register(transform);
         scene?.AddRoot(this);
         if (components != null)
             foreach (var t in components) AddComponent(t);
@@ -153,6 +153,9 @@ public sealed class GameObject : EngineObject
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+
+    /// <summary>Creation order among all components (the order finds report them in).</summary>
+    internal long Serial;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform transform => gameObject.transform;

@@ -4,8 +4,8 @@ using System.Runtime.CompilerServices;
 namespace Inkfoil.Game;
 
 /// <summary>
-/// Compiles the game's, the engine's and the physics library's methods on a background thread while the splash
-/// and the menu are up, so the first fight does not stop to compile code it meets for the first time.
+/// Synthesises the game's sounds and compiles the game's, the engine's and the physics library's methods on a
+/// background thread while the splash and the menu are up, so the first fight does not stop to make either.
 /// </summary>
 public static class CodeWarmup
 {
@@ -26,6 +26,7 @@ public static class CodeWarmup
 
     private static void Run()
     {
+        GameSounds.Prepare();
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly };
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var asm in assemblies)
