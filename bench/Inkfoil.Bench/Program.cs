@@ -47,38 +47,36 @@ public static class Program
     {
         if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
-        if (filter == "jitter")
-        {
-            using var sampler = new AllocSampler();
-            sampler.Enabled = false;
-            var setup = FightSection();
-            setup.Host.RunFrames(200);
-            using var mirror = PhysicsMirror.Build();
-            for (int i = 0; i < 500; i++) mirror.Step(Time.fixedDeltaTime);
-            sampler.Enabled = true;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            int n = 40000;
-            for (int i = 0; i < n; i++) mirror.Step(Time.fixedDeltaTime);
-            sampler.Enabled = false;
-            Console.WriteLine($"mirror bytes/step {(GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n:F1}");
-            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
-            return 0;
-        }
         if (filter == "allocs")
         {
-            // The same window fight_section times, over fresh fights, so the sample shows its steady cost.
-            using var sampler = new AllocSampler();
-            for (int round = 0; round < 20; round++)
+            // The windows fight_section and fight_ranged time, over fresh fights: bytes per frame, how many frames
+            // allocate and the largest ones (steady garbage shows as many small frames, one-offs as a few big
+            // ones), then the types the runtime sampled (about one sample per 100 KB).
+            int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+            foreach (var (name, prepare) in new (string, Func<Setup>)[] { ("fight_section", FightSection), ("fight_ranged", RangedFight.Prepare) })
             {
-                var setup = FightSection();
-                sampler.Enabled = false;
-                setup.Host.RunFrames(120);
-                sampler.Enabled = true;
-                setup.Host.RunFrames(600);
-                sampler.Enabled = false;
-                setup.Cleanup?.Invoke();
+                using var sampler = new AllocSampler { Enabled = false };
+                var frames = new List<long>();
+                for (int round = 0; round < rounds; round++)
+                {
+                    var setup = prepare();
+                    sampler.Enabled = false;
+                    setup.Host.RunFrames(120);
+                    sampler.Enabled = true;
+                    for (int f = 0; f < 600; f++)
+                    {
+                        long a0 = GC.GetAllocatedBytesForCurrentThread();
+                        setup.Host.RunFrame(1f / 60f);
+                        frames.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                    }
+                    sampler.Enabled = false;
+                    setup.Cleanup?.Invoke();
+                }
+                var big = frames.Select((b, i) => (b, i)).OrderByDescending(x => x.b).Take(12).Select(x => $"{x.i % 600}:{x.b}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"allocs {name} bytes_per_frame={frames.Average():F1} frames_allocating={frames.Count(b => b > 0)}/{frames.Count} largest(frame:bytes)={string.Join(',', big)}"));
+                foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Value} {kv.Key}");
             }
-            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
             return 0;
         }
         int ran = 0;
