@@ -115,7 +115,9 @@ public sealed partial class AutoPlayer
     private static Vector3? BombThreat(GameManager gm, PlayerController player, float ahead)
     {
         var p = player.transform.position;
-        float meetY = p.Y + 0.9f;
+        // High over the head and on the fighter's side of its fall: struck from the side, it flies off sideways
+        // toward the foes instead of straight up and back down, or into the fighter.
+        float meetY = p.Y + 1.25f;
         Vector3? best = null;
         float soonest = float.MaxValue;
         var bombs = BombController.Live;
@@ -133,10 +135,9 @@ public sealed partial class AutoPlayer
             float x = at.X + v.X * t;
             if (MathF.Abs(x - p.X) > 1.5f || t >= soonest) continue;
             soonest = t;
-            // Meet it from the fighter's side, so it flies off toward the enemies.
             var foe = Nearest(gm, p, flying: false);
             float away = foe != null && foe.transform.position.X < p.X ? -1f : 1f;
-            best = new Vector3(x - away * 0.2f, meetY, at.Z);
+            best = new Vector3(x - away * 0.35f, meetY, at.Z);
         }
         return best;
     }
