@@ -53,9 +53,17 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
+    // A copy built switched off (made ahead of use) takes its colliders' numbers when it is first switched on.
+    internal bool NumberOnWake;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        if (value && NumberOnWake)
+        {
+            NumberOnWake = false;
+            Collider.Renumber(this);
+        }
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
         bool isActive = activeInHierarchy;
