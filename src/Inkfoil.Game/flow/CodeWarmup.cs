@@ -32,10 +32,11 @@ public static class CodeWarmup
 
     private static void Make()
     {
-        GameSounds.Prepare();
+        GameSounds.PrepareEffects();
         // The card icons need the content, which the game is loading meanwhile.
         for (int waited = 0; GameContent.Loaded == null && waited < ContentWaitMs; waited += 20) Thread.Sleep(20);
         if (GameContent.Loaded is { } content) PowerUpIcons.Prepare(content.PowerUpDb);
+        GameSounds.PrepareMusic();
     }
 
     /// <summary>Waits for the warm-up to finish (the benchmark's cold start measures with and without).</summary>
@@ -47,8 +48,9 @@ public static class CodeWarmup
 
     private static void Run()
     {
-        // The physics library and the engine run every frame of a fight; the game's own code is the most and the least used.
-        var assemblies = new[] { typeof(Jitter2.World).Assembly, typeof(EngineHost).Assembly, typeof(CodeWarmup).Assembly };
+        // The game's own code first: what runs every frame (much of the engine and the physics library) has been met
+        // before the first fight, what a fight meets later on (section changes, the card pick, a fall) has not.
+        var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly };
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var asm in assemblies)
         {

@@ -129,10 +129,17 @@ internal static class GameSounds
     /// <summary>The background loop of a fight.</summary>
     public static AudioClip FightMusic => s_fightMusic.Value;
 
-    /// <summary>Makes every clip now, the fight's effects first.</summary>
-    public static void Prepare()
+    /// <summary>Makes the fight's effects now.</summary>
+    public static void PrepareEffects()
     {
-        foreach (var clip in new[] { s_clash, s_impact, s_explode, s_shoot, s_money, s_fightMusic, s_music }) _ = clip.Value;
+        foreach (var clip in new[] { s_clash, s_impact, s_explode, s_shoot, s_money }) _ = clip.Value;
+    }
+
+    /// <summary>Makes the two music loops now (the longest to make).</summary>
+    public static void PrepareMusic()
+    {
+        _ = s_fightMusic.Value;
+        _ = s_music.Value;
     }
 }
 
