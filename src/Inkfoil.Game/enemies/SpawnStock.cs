@@ -2,8 +2,9 @@ namespace Inkfoil.Game;
 
 /// <summary>
 /// Copies made ahead of a busy moment: when a section is set up, its later enemies (with their skins and
-/// weapons) are built switched off, so a timed spawn in the middle of the fight builds nothing. A copy is taken
-/// and switched on exactly where a fresh one would have been made, so it wakes as that one would.
+/// weapons) are built switched off, so a timed spawn in the middle of the fight builds nothing; a shooter keeps a
+/// few shots in stock for the moments all of its pooled ones are still flying. A copy is taken and switched on
+/// exactly where a fresh one would have been made, so it wakes as that one would.
 /// </summary>
 public static class SpawnStock
 {
@@ -55,6 +56,9 @@ public static class SpawnStock
         return go.GetComponent<T>();
     }
 
+    /// <summary>Shots a shooter keeps in stock: a bomb lingers after it bursts, so a few are out at once.</summary>
+    public const int ShotsPerShooter = 3;
+
     /// <summary>Stocks the enemies a section creates after its first one.</summary>
     public static void KeepFor(Section section)
     {
@@ -67,6 +71,11 @@ public static class SpawnStock
             {
                 if (melee.SkinData?.gameObject.SourcePrefab is { } skin) counts[skin] = counts.GetValueOrDefault(skin) + 1;
                 if (melee.WeaponData?.gameObject.SourcePrefab is { } weapon) counts[weapon] = counts.GetValueOrDefault(weapon) + 1;
+            }
+            else if (template.Get<RangedEnemy>() is { } shooter)
+            {
+                if (shooter.CurrentSkin?.gameObject.SourcePrefab is { } skin) counts[skin] = counts.GetValueOrDefault(skin) + 1;
+                if (shooter.ProjectileTemplate is { } shot) counts[shot] = counts.GetValueOrDefault(shot) + ShotsPerShooter;
             }
         }
         foreach (var (prefab, n) in counts)
