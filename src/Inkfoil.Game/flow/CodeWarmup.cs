@@ -107,8 +107,9 @@ public static class CodeWarmup
                 Prepared++;
             }
         }
-        catch (Exception e) when (e is TargetInvocationException or ArgumentException or MemberAccessException or NotSupportedException)
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or MemberAccessException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
         {
+            // Left to compile on first use.
         }
         return true;
     }
