@@ -122,15 +122,16 @@ public static class Campaign
 
     /// <summary>
     /// Coins a player earns in each chapter when it wins it at the first try, at coin-gain level 0: the coins its
-    /// foes drop plus the win panel's pay (drops with the combo bonus), no missions, duels or videos. Measured with
-    /// <c>--campaign --seeds 8</c> from the winning attempts' <c>win_coins</c> column (the report divides by the coin
-    /// gain of the primed level), rounded; chapters the built-in player rarely wins are filled from the chapter's
-    /// summed coin drops times the measured ratio (about 2.1). Re-measure after changing coins or chapters: the
-    /// report prints the figure beside this one.
+    /// foes drop plus the win panel's pay (the drops again with the combo bonus); no missions, duels or videos.
+    /// Each entry is 2.32 times the chapter's summed coin drops (content/levels.json and the templates' Gold),
+    /// rounded to tens: 2.32 is the ratio of win_coins to the drops measured over the winning attempts of
+    /// <c>--campaign --seeds 8</c> (chapters 0-20: 2.1-2.4, median 2.32; the combo bonus lifts it above 2). The
+    /// report prints each chapter's measured win_coins beside this figure; refresh the table when coins or
+    /// chapters change and the two drift apart.
     /// </summary>
     public static readonly int[] ChapterCoins =
     {
-        60, 250, 340, 370, 410, 440, 440, 490, 480, 590, 720, 720, 810, 840, 890, 990, 1070, 1130, 1220, 1370, 1610,
+        70, 280, 380, 410, 460, 560, 640, 640, 720, 940, 900, 1020, 1050, 1010, 1120, 1170, 1300, 1070, 1430, 1570, 1470,
     };
 
     /// <summary>

@@ -18,8 +18,9 @@ public static class Program
     public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null);
 
     /// <summary>
-    /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). <see cref="JitRounds"/>
-    /// untimed runs of the whole scenario come first, so the timed one meets fully optimised code.
+    /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). At least <see cref="JitRounds"/>
+    /// untimed runs of the whole scenario come first, and more until the JIT has settled, so the timed one meets
+    /// the code a long session runs.
     /// </summary>
     public sealed record Scenario(string Name, Func<Setup> Prepare, int WarmupFrames = 300, int Frames = 600, Action<int>? Tick = null,
         int JitRounds = 1, bool Mirror = false);
@@ -34,6 +35,11 @@ public static class Program
         new("fight_ranged", RangedFight.Prepare, WarmupFrames: 120, JitRounds: 3),
     };
 
+    /// <summary>Untimed rounds stop once one ends with no more than this many methods newly compiled...</summary>
+    private const int SettledCompiles = 4;
+    /// <summary>...or after this many.</summary>
+    private const int MaxJitRounds = 24;
+
     /// <summary>Frames of the first fight after start-up that <c>first_fight</c> watches.</summary>
     private const int FirstFightFrames = 900;
 
@@ -41,38 +47,36 @@ public static class Program
     {
         if (args.Length > 0 && args[0].StartsWith("--campaign", StringComparison.Ordinal)) return Campaign.Run(args);
         string? filter = args.Length > 0 ? args[0] : null;
-        if (filter == "jitter")
-        {
-            using var sampler = new AllocSampler();
-            sampler.Enabled = false;
-            var setup = FightSection();
-            setup.Host.RunFrames(200);
-            using var mirror = PhysicsMirror.Build();
-            for (int i = 0; i < 500; i++) mirror.Step(Time.fixedDeltaTime);
-            sampler.Enabled = true;
-            long a0 = GC.GetAllocatedBytesForCurrentThread();
-            int n = 40000;
-            for (int i = 0; i < n; i++) mirror.Step(Time.fixedDeltaTime);
-            sampler.Enabled = false;
-            Console.WriteLine($"mirror bytes/step {(GC.GetAllocatedBytesForCurrentThread() - a0) / (double)n:F1}");
-            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
-            return 0;
-        }
         if (filter == "allocs")
         {
-            // The same window fight_section times, over fresh fights, so the sample shows its steady cost.
-            using var sampler = new AllocSampler();
-            for (int round = 0; round < 20; round++)
+            // The windows fight_section and fight_ranged time, over fresh fights: bytes per frame, how many frames
+            // allocate and the largest ones (steady garbage shows as many small frames, one-offs as a few big
+            // ones), then the types the runtime sampled (about one sample per 100 KB).
+            int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
+            foreach (var (name, prepare) in new (string, Func<Setup>)[] { ("fight_section", FightSection), ("fight_ranged", RangedFight.Prepare) })
             {
-                var setup = FightSection();
-                sampler.Enabled = false;
-                setup.Host.RunFrames(120);
-                sampler.Enabled = true;
-                setup.Host.RunFrames(600);
-                sampler.Enabled = false;
-                setup.Cleanup?.Invoke();
+                using var sampler = new AllocSampler { Enabled = false };
+                var frames = new List<long>();
+                for (int round = 0; round < rounds; round++)
+                {
+                    var setup = prepare();
+                    sampler.Enabled = false;
+                    setup.Host.RunFrames(120);
+                    sampler.Enabled = true;
+                    for (int f = 0; f < 600; f++)
+                    {
+                        long a0 = GC.GetAllocatedBytesForCurrentThread();
+                        setup.Host.RunFrame(1f / 60f);
+                        frames.Add(GC.GetAllocatedBytesForCurrentThread() - a0);
+                    }
+                    sampler.Enabled = false;
+                    setup.Cleanup?.Invoke();
+                }
+                var big = frames.Select((b, i) => (b, i)).OrderByDescending(x => x.b).Take(12).Select(x => $"{x.i % 600}:{x.b}");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"allocs {name} bytes_per_frame={frames.Average():F1} frames_allocating={frames.Count(b => b > 0)}/{frames.Count} largest(frame:bytes)={string.Join(',', big)}"));
+                foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Value} {kv.Key}");
             }
-            foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"{kv.Value} {kv.Key}");
             return 0;
         }
         int ran = 0;
@@ -85,8 +89,20 @@ public static class Program
         foreach (var s in Scenarios)
         {
             if (filter != null && !s.Name.Contains(filter, StringComparison.Ordinal)) continue;
-            for (int i = 0; i < s.JitRounds; i++) Run(s with { Mirror = false });
-            Console.WriteLine(Run(s));
+            // Steady state is the game's code as the JIT leaves it: until a round ends with the JIT (nearly) idle,
+            // the timed run would time code that is still being tiered up.
+            int rounds = 0;
+            long compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            while (true)
+            {
+                Run(s with { Mirror = false });
+                rounds++;
+                long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+                long fresh = now - compiled;
+                compiled = now;
+                if (rounds >= MaxJitRounds || (rounds >= s.JitRounds && fresh <= SettledCompiles)) break;
+            }
+            Console.WriteLine(Run(s) + string.Create(CultureInfo.InvariantCulture, $" jit_rounds={rounds}"));
             ran++;
         }
         if (filter == null || "window_fight".Contains(filter, StringComparison.Ordinal))

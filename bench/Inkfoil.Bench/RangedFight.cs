@@ -6,7 +6,8 @@ namespace Inkfoil.Bench;
 
 /// <summary>
 /// The fight with ranged enemies: the demo player fencing on a chapter's first stage while two archers shoot,
-/// a bomber lobs bombs and two flyers swoop, so arrows and bombs are in the air on most frames.
+/// a bomber lobs bombs and two flyers swoop, so arrows and bombs are in the air on most frames. Player and
+/// shooters last the timed frames.
 /// </summary>
 public static class RangedFight
 {
@@ -23,6 +24,7 @@ public static class RangedFight
         host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted, 600);
         var gm = GameManager.Instance;
         var stage = gm.CurrentStage;
+        var shooters = new List<EnemyController>();
         void Add(string name, Transform? anchor, SpawnArea area, float dx)
         {
             var template = TemplateRegistry.Default.Get(name);
@@ -32,12 +34,17 @@ public static class RangedFight
             enemy.HandleSpawn(anchor.position + new Vector3(dx, 0f, 0f), area);
             gm.SpawnedEnemies.Add(enemy);
             gm.EnemiesRemaining++;
+            shooters.Add(enemy);
         }
         Add("Enemy_Archer", stage?.EnemySpawnRight, SpawnArea.Right, 0f);
         Add("Enemy_Archer", stage?.EnemySpot, SpawnArea.Starting, 0.8f);
         Add("Enemy_Bomber", stage?.EnemySpawnRight, SpawnArea.Right, -1.2f);
         Add("Enemy_Flyer", stage?.EnemySpot, SpawnArea.Starting, 0f);
         Add("Enemy_Flyer", stage?.EnemySpawnLeft, SpawnArea.Left, 0f);
+        // The shooters outlast the timed frames too (their health is set once their first frame has set it), so the
+        // section is not cleared inside them: the demo player got good enough to win it there.
+        host.RunFrame(1f / 60f);
+        foreach (var e in shooters) e.MaxHealth = e.CurrentHealth = 1_000_000;
         int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
         return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture,
             $"enemies={fighting} arrows_live={ArrowController.Live.Count} bombs_live={BombController.Live.Count}"), () =>

@@ -65,6 +65,16 @@ public abstract class EngineObject
     public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
         => prefab.Create(parent, position, rotation, true);
 
+    /// <summary>
+    /// Builds a copy switched off, none of its creation steps run: switched on later, it wakes exactly as a copy
+    /// made at that moment would. For copies made ahead of a busy moment.
+    /// </summary>
+    public static GameObject InstantiateSwitchedOff(Prefab prefab, Vector3 position, Quaternion rotation)
+        => prefab.Create(null, position, rotation, true, switchedOff: true);
+
+    /// <summary>As <see cref="InstantiateSwitchedOff(Prefab, Vector3, Quaternion)"/>, in the pose its builder gives it.</summary>
+    public static GameObject InstantiateSwitchedOff(Prefab prefab) => prefab.Create(null, null, null, false, switchedOff: true);
+
     /// <summary>Copies an object that was built from a template (prototypes, pooled objects).</summary>
     public static GameObject Instantiate(GameObject original) => Instantiate(original, null);
 

@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
         transform = new Transform();
         transform.Attach(this);
         Components.Add(transform);
-        World.AllComponents.Add(transform);
+        World.Register(transform);
         scene?.AddRoot(this);
         if (components != null)
             foreach (var t in components) AddComponent(t);
@@ -53,9 +53,17 @@ public sealed class GameObject : EngineObject
 
     public bool CompareTag(string t) => tag == t;
 
+    // A copy built switched off (made ahead of use) takes its colliders' numbers when it is first switched on.
+    internal bool NumberOnWake;
+
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        if (value && NumberOnWake)
+        {
+            NumberOnWake = false;
+            Collider.Renumber(this);
+        }
         bool wasActive = activeInHierarchy;
         _activeSelf = value;
         bool isActive = activeInHierarchy;
@@ -153,6 +161,9 @@ public sealed class GameObject : EngineObject
 public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
+
+    /// <summary>Creation order among all components (the order finds report them in).</summary>
+    internal long Serial;
 
     public GameObject gameObject => _gameObject ?? throw new InvalidOperationException("Component is not attached");
     public Transform transform => gameObject.transform;

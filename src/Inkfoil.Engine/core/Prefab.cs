@@ -56,7 +56,7 @@ public sealed class Prefab
     /// <summary>Gets a component of the prototype.</summary>
     public T? Get<T>() where T : class => Prototype.GetComponent<T>();
 
-    internal GameObject Create(Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays)
+    internal GameObject Create(Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays, bool switchedOff = false)
     {
         return World.Build(() =>
         {
@@ -65,6 +65,12 @@ public sealed class Prefab
             if (parent != null) go.transform.SetParent(parent, worldPositionStays);
             if (position.HasValue) go.transform.position = position.Value;
             if (rotation.HasValue) go.transform.rotation = rotation.Value;
+            // Switched off before the build ends, so none of its creation steps has run yet.
+            if (switchedOff)
+            {
+                go.SetActive(false);
+                go.NumberOnWake = true;
+            }
             return go;
         });
     }

@@ -36,6 +36,9 @@ internal static class World
             if (c is Transform t) t.gameObject.IsDestroyed = true;
         }
         AllComponents.Clear();
+        s_destroyedSinceSweep = 0;
+        s_byType.Clear();
+        s_findLists.Clear();
         s_update.Clear();
         s_fixed.Clear();
         s_late.Clear();
@@ -112,7 +115,7 @@ internal static class World
         var c = factory();
         c.Attach(go);
         go.Components.Add(c);
-        AllComponents.Add(c);
+        Register(c);
         c.OnAttachedInternal();
         if (c is Behaviour b)
         {
@@ -266,6 +269,7 @@ internal static class World
             c.IsDestroyed = true;
             if (c is Behaviour b) b.Enabled = false;
         }
+        s_destroyedSinceSweep += go.Components.Count;
         s_listsDirty = true;
         foreach (var child in go.transform.ChildList) MarkDestroyed(child.gameObject);
     }
@@ -286,6 +290,7 @@ internal static class World
         c.OnDestroyedInternal();
         c.IsDestroyed = true;
         c.gameObject.Components.Remove(c);
+        s_destroyedSinceSweep++;
         s_listsDirty = true;
     }
 
@@ -316,7 +321,74 @@ internal static class World
         s_update.RemoveAll(b => !b.Enabled || b.IsDestroyed);
         s_fixed.RemoveAll(b => !b.Enabled || b.IsDestroyed);
         s_late.RemoveAll(b => !b.Enabled || b.IsDestroyed);
-        AllComponents.RemoveAll(c => c.IsDestroyed);
+        // Every find skips destroyed components, so the long registry is swept only once they are a good share
+        // of it, not on every frame that destroyed or switched off something.
+        if (s_destroyedSinceSweep < 64 || s_destroyedSinceSweep * 8 < AllComponents.Count) return;
+        s_destroyedSinceSweep = 0;
+        AllComponents.RemoveAll(s_dropDestroyed);
+        foreach (var list in s_staleLists) list.RemoveAll(static c => c.IsDestroyed);
+        s_staleLists.Clear();
+    }
+
+    private static int s_destroyedSinceSweep;
+
+    // ---- finding by type ----
+    // Managers are looked up every frame, often ones that do not exist: each concrete type keeps its own list
+    // (in creation order), so a find walks the few lists its type matches instead of every component.
+
+    private static readonly Dictionary<Type, List<Component>> s_byType = new();
+    private static readonly Dictionary<Type, (int Types, List<List<Component>> Lists)> s_findLists = new();
+    private static readonly HashSet<List<Component>> s_staleLists = new();
+    private static long s_serial;
+
+    private static readonly Predicate<Component> s_dropDestroyed = c =>
+    {
+        if (!c.IsDestroyed) return false;
+        if (s_byType.TryGetValue(c.GetType(), out var list)) s_staleLists.Add(list);
+        return true;
+    };
+
+    internal static void Register(Component c)
+    {
+        c.Serial = ++s_serial;
+        AllComponents.Add(c);
+        var type = c.GetType();
+        if (!s_byType.TryGetValue(type, out var list))
+        {
+            list = new List<Component>();
+            s_byType.Add(type, list);
+        }
+        list.Add(c);
+    }
+
+    /// <summary>The per-type lists whose type is, derives from or implements <paramref name="query"/>.</summary>
+    private static List<List<Component>> ListsFor(Type query)
+    {
+        if (s_findLists.TryGetValue(query, out var cached) && cached.Types == s_byType.Count) return cached.Lists;
+        var lists = cached.Lists ?? new List<List<Component>>();
+        lists.Clear();
+        foreach (var kv in s_byType)
+            if (query.IsAssignableFrom(kv.Key)) lists.Add(kv.Value);
+        s_findLists[query] = (s_byType.Count, lists);
+        return lists;
+    }
+
+    private static Component? FirstFindable(Type query, bool includeInactive)
+    {
+        Component? best = null;
+        var lists = ListsFor(query);
+        for (int l = 0; l < lists.Count; l++)
+        {
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (!Findable(c, includeInactive)) continue;
+                if (best == null || c.Serial < best.Serial) best = c;
+                break;
+            }
+        }
+        return best;
     }
 
     public static void DontDestroyOnLoad(EngineObject obj)
@@ -397,19 +469,9 @@ internal static class World
     private static bool Findable(Component c, bool includeInactive) =>
         !c.IsDestroyed && c.gameObject.scene != null && (includeInactive ? !c.gameObject.Suspended : c.gameObject.activeInHierarchy);
 
-    public static T? FindObjectOfType<T>(bool includeInactive) where T : class
-    {
-        foreach (var c in AllComponents)
-            if (c is T t && Findable(c, includeInactive)) return t;
-        return null;
-    }
+    public static T? FindObjectOfType<T>(bool includeInactive) where T : class => FirstFindable(typeof(T), includeInactive) as T;
 
-    public static EngineObject? FindObjectOfType(Type type, bool includeInactive)
-    {
-        foreach (var c in AllComponents)
-            if (type.IsInstanceOfType(c) && Findable(c, includeInactive)) return c;
-        return null;
-    }
+    public static EngineObject? FindObjectOfType(Type type, bool includeInactive) => FirstFindable(type, includeInactive);
 
     public static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {

@@ -14,7 +14,20 @@ public abstract class Collider : Behaviour
     private static int s_nextId;
     private bool _isTrigger;
 
-    internal readonly int Id = Interlocked.Increment(ref s_nextId);
+    // Contacts are handed out in the order of these numbers, so they follow the order colliders were made in.
+    internal int Id = Interlocked.Increment(ref s_nextId);
+
+    private static readonly List<Collider> s_renumber = new();
+
+    /// <summary>Numbers the colliders of a copy again, in the order they were made, as if they were made now.</summary>
+    internal static void Renumber(GameObject root)
+    {
+        var colliders = s_renumber;
+        root.CollectInChildren(colliders, includeInactive: true);
+        colliders.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        foreach (var c in colliders) c.Id = Interlocked.Increment(ref s_nextId);
+        colliders.Clear();
+    }
     internal ColliderShape? Shape;
     internal Rigidbody? Owner;          // body this collider is attached to, null when static
     internal JBody? StaticBody;         // own static body when there is no owner

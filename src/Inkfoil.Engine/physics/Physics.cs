@@ -66,7 +66,7 @@ public static class Physics
         => PhysicsSystem.Raycast(origin, direction, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
-        => PhysicsSystem.Raycast(origin, direction, maxDistance, layerMask, queriesHitTriggers, out _);
+        => PhysicsSystem.RaycastAny(origin, direction, maxDistance, layerMask, queriesHitTriggers);
 
     /// <summary>Colliders touching or inside a sphere.</summary>
     public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers,

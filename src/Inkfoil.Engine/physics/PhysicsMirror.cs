@@ -33,7 +33,11 @@ internal sealed class PhysicsMirror : IDisposable
         w.SubstepCount = live.SubstepCount;
         w.SolverIterations = live.SolverIterations;
         w.AllowDeactivation = live.AllowDeactivation;
-        w.BroadPhaseFilter = new PairRules(m._origin);
+        w.SolveMode = live.SolveMode;
+        w.EnableAuxiliaryContactPoints = live.EnableAuxiliaryContactPoints;
+        w.PersistentContactManifold = live.PersistentContactManifold;
+        w.ThreadModel = live.ThreadModel;
+        w.BroadPhaseFilter = new PairRules(w, m._origin);
         var map = new Dictionary<JBody, JBody>();
         foreach (var rb in PhysicsSystem.Bodies)
         {
@@ -103,14 +107,16 @@ internal sealed class PhysicsMirror : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private sealed class PairRules(Dictionary<RigidBodyShape, ColliderShape> origin) : IBroadPhaseFilter
+    /// <summary>The live world's pair rules, and its pair test (MPR alone), so both worlds do the same work.</summary>
+    private sealed class PairRules(JWorld world, Dictionary<RigidBodyShape, ColliderShape> origin) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return true;
             if (!origin.TryGetValue(a, out var sa) || !origin.TryGetValue(b, out var sb)) return true;
             if (sa.Owner.isTrigger || sb.Owner.isTrigger) return false;
-            return PhysicsSystem.ShouldCollide(sa, sb);
+            if (PhysicsSystem.ShouldCollide(sa, sb)) PhysicsSystem.Collide(world, a, b);
+            return false;
         }
     }
 }

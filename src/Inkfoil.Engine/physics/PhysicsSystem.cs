@@ -523,7 +523,45 @@ internal static class PhysicsSystem
             if (proxyA is not ColliderShape a || proxyB is not ColliderShape b) return true;
             // Triggers never push; their overlaps are found by the probe pass.
             if (a.Owner.isTrigger || b.Owner.isTrigger) return false;
-            return ShouldCollide(a, b);
+            if (ShouldCollide(a, b)) Collide(World, a, b);
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Touches between moving bodies are measured by MPR alone: Jitter refines any touch deeper than 2 cm with EPA,
+    /// and a blade through a body or two fighters in a clinch went through EPA every step, at more than the cost
+    /// of the rest of the step, for a push that MPR's normal gives as well. Against the stage (static geometry)
+    /// the exact depth stays: a fast body deep in a thin wall needs the shortest way out, not MPR's centre-to-centre
+    /// guess, or it is pushed on through.
+    /// </summary>
+    internal const float StaticExactDepthBeyond = 0.02f;
+
+    /// <summary>
+    /// Jitter's own pair test (the same order, skips, filter and contact manifold), with MPR alone measuring touches
+    /// between moving bodies. Run from the pair filter, which then turns the pair down so Jitter does not test it again.
+    /// </summary>
+    internal static void Collide(JWorld world, RigidBodyShape a, RigidBodyShape b)
+    {
+        if (b.ShapeId < a.ShapeId) (a, b) = (b, a);
+        var ba = a.RigidBody;
+        var bb = b.RigidBody;
+        if ((!ba.IsActive && !bb.IsActive) || (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic)) return;
+        float exactBeyond = ba.MotionType == MotionType.Static || bb.MotionType == MotionType.Static ? StaticExactDepthBeyond : float.PositiveInfinity;
+        if (!NarrowPhase.MprEpa(a, b, ba.Orientation, bb.Orientation, ba.Position, bb.Position,
+                out var pointA, out var pointB, out var normal, out float penetration, exactBeyond))
+            return;
+        var filter = world.NarrowPhaseFilter;
+        if (filter != null && !filter.Filter(a, b, ref pointA, ref pointB, ref normal, ref penetration)) return;
+        if (world.EnableAuxiliaryContactPoints)
+        {
+            CollisionManifold manifold = default;
+            manifold.BuildManifold(a, b, pointA, pointB, normal);
+            world.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, normal, ref manifold);
+        }
+        else
+        {
+            world.RegisterContact(a.ShapeId, b.ShapeId, ba, bb, pointA, pointB, normal);
         }
     }
 
@@ -965,13 +1003,19 @@ internal static class PhysicsSystem
                 long key = PairKey(p.Id, q.Id);
                 if (SeenThisStep(key)) continue;
                 if (!ShouldCollide(ps, qs)) continue;
-                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a solid
-                // touch pays for the contact point. (The contact query also answers for shapes that are apart.)
+                // Boxes overlapping is not shapes touching: the cheap overlap test decides, and only a new solid
+                // touch pays for its contact point.
                 if (!NarrowPhase.Overlap(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position)) continue;
+                // A pair touching since the last step reports nothing new: it only has to stay on the books.
+                if (s_pairs.ContainsKey(key))
+                {
+                    SeeFirst(key);
+                    continue;
+                }
                 JVector pA = default, pB = default, normal = default;
                 float penetration = 0f;
-                if (!trigger && (!NarrowPhase.Collision(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
-                        out pA, out pB, out normal, out penetration) || penetration < 0f))
+                if (!trigger && !NarrowPhase.MprEpa(ps, qs, pb.Orientation, qb.Orientation, pb.Position, qb.Position,
+                        out pA, out pB, out normal, out penetration, float.PositiveInfinity))
                     continue;
                 if (!SeeFirst(key)) continue;
                 var ev = new PendingEvent { A = p, B = q, Trigger = trigger, ContactStart = s_contactBuf.Count };
@@ -1152,9 +1196,27 @@ internal static class PhysicsSystem
         return true;
     }
 
+    /// <summary>Whether the ray hits anything: stops testing shapes at the first hit instead of finding the nearest.</summary>
+    internal static bool RaycastAny(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, bool hitTriggers)
+    {
+        Flush();
+        float len = direction.Length();
+        if (len < 1e-12f || maxDistance <= 0) return false;
+        s_rayMask = layerMask;
+        s_rayTriggers = hitTriggers;
+        s_rayFound = false;
+        float max = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        bool hit = World.DynamicTree.RayCast(origin, direction / len, max, s_rayAnyPre, s_rayAnyPost, out var proxy, out _, out _);
+        s_rayFound = false;
+        return hit && proxy is ColliderShape;
+    }
+
     private static int s_rayMask;
     private static bool s_rayTriggers;
+    private static bool s_rayFound;
     private static readonly DynamicTree.RayCastFilterPre s_rayPre = RayPre;
+    private static readonly DynamicTree.RayCastFilterPre s_rayAnyPre = proxy => !s_rayFound && RayPre(proxy);
+    private static readonly DynamicTree.RayCastFilterPost s_rayAnyPost = _ => s_rayFound = true;
 
     private static bool RayPre(IDynamicTreeProxy proxy)
     {

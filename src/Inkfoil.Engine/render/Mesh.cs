@@ -112,10 +112,14 @@ public sealed class Mesh
     // ---- built-in shapes ----
 
     private static readonly Dictionary<PrimitiveMesh, Mesh> s_primitives = new();
+    private static Mesh?[] s_made = Array.Empty<Mesh?>();
 
     /// <summary>The shared mesh of a built-in shape (do not modify it).</summary>
     public static Mesh Primitive(PrimitiveMesh kind)
     {
+        // Read every frame (bounds, drawing); the lock is only for the first build, which the warm-up thread may race.
+        var made = s_made;
+        if ((uint)kind < (uint)made.Length && made[(int)kind] is { } known) return known;
         lock (s_primitives)
         {
             if (s_primitives.TryGetValue(kind, out var m)) return m;
@@ -135,6 +139,13 @@ public sealed class Mesh
             m = b.ToMesh(kind.ToString());
             m.Kind = kind;
             s_primitives[kind] = m;
+            if ((uint)kind < 64u)
+            {
+                var next = (Mesh?[])s_made.Clone();
+                if (next.Length <= (int)kind) Array.Resize(ref next, (int)kind + 1);
+                next[(int)kind] = m;
+                Volatile.Write(ref s_made, next);
+            }
             return m;
         }
     }

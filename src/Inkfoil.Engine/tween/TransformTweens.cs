@@ -42,7 +42,7 @@ public static class TransformTweens
     public static Tweener<Vector3> DOScale(this Transform tr, Tweener<Vector3>? previous, float endValue, float duration) =>
         TweenSettings.RunAgain(previous, tr, s_scale, new Vector3(endValue), duration) ?? tr.DOScale(endValue, duration);
 
-    private static readonly object s_scale = new(), s_localMoveY = new();
+    private static readonly object s_scale = new(), s_localMoveY = new(), s_rotate = new();
 
     public static Tweener<float> DOScaleX(this Transform tr, float endValue, float duration) =>
         Tweens.To(() => tr.localScale.X, x => { var s = tr.localScale; s.X = x; tr.localScale = s; }, endValue, duration).SetTarget(tr);
@@ -52,7 +52,11 @@ public static class TransformTweens
 
     /// <summary>World rotation to Euler angles in degrees; each axis turns the short way.</summary>
     public static Tweener<Vector3> DORotate(this Transform tr, Vector3 endEuler, float duration) =>
-        new EulerTweener(() => tr.eulerAngles, v => tr.rotation = MathUtil.Euler(v), endEuler, duration).SetTarget(tr);
+        new EulerTweener(() => tr.eulerAngles, v => tr.rotation = MathUtil.Euler(v), endEuler, duration).SetTarget(tr).SetRecipe(s_rotate);
+
+    /// <summary>As DORotate, running <paramref name="previous"/> again when it is this transform's finished turn (see RunAgain).</summary>
+    public static Tweener<Vector3> DORotate(this Transform tr, Tweener<Vector3>? previous, Vector3 endEuler, float duration) =>
+        TweenSettings.RunAgain(previous, tr, s_rotate, endEuler, duration) ?? tr.DORotate(endEuler, duration);
 
     /// <summary>Local rotation to Euler angles in degrees; each axis turns the short way.</summary>
     public static Tweener<Vector3> DOLocalRotate(this Transform tr, Vector3 endEuler, float duration) =>

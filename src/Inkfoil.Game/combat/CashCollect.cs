@@ -16,6 +16,7 @@ public sealed class CashCollect : MonoBehaviour
     public float Speed;
 
     private Rigidbody? _rb;
+    private readonly List<Collider> _colliders = new();
     private Coroutine? _delay;
 
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
@@ -38,12 +39,14 @@ public sealed class CashCollect : MonoBehaviour
         Vacuum = false;
         if (_rb != null) _rb.isKinematic = false;
         StopCoroutine(_delay);
-        _delay = StartCoroutine(StartVacuum());
+        // Pooled coins burst out by the dozen: the ended call is used again with a kept delegate.
+        _delay = Invoke(_startVacuum ??= StartVacuum, FlightDelay, _delay);
     }
 
-    private IEnumerator<object?> StartVacuum()
+    private Action? _startVacuum;
+
+    private void StartVacuum()
     {
-        yield return WaitForSeconds.Shared(FlightDelay);
         Vacuum = true;
         // The flight is steered by hand; the body only follows.
         if (_rb != null) _rb.isKinematic = true;
@@ -72,6 +75,7 @@ public sealed class CashCollect : MonoBehaviour
     {
         // A tip that numbed this pickup must not switch it back on mid-flight.
         if (!on) ColliderNumbness.Release(gameObject);
-        foreach (var c in GetComponentsInChildren<Collider>(true)) c.enabled = on;
+        GetComponentsInChildren(_colliders, true);
+        foreach (var c in _colliders) c.enabled = on;
     }
 }

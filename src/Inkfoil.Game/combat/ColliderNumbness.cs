@@ -26,9 +26,14 @@ public sealed class ColliderNumbness : MonoBehaviour
     }
 
     /// <summary>Drops every pending return on <paramref name="go"/> and its children; their colliders stay as they are.</summary>
+    private static readonly List<ColliderNumbness> s_holders = new();
+
     public static void Release(GameObject go)
     {
-        foreach (var holder in go.GetComponentsInChildren<ColliderNumbness>(true)) holder.CancelAll();
+        // Called for every pickup in flight, so the lookup fills a kept list.
+        go.GetComponentsInChildren(s_holders, true);
+        foreach (var holder in s_holders) holder.CancelAll();
+        s_holders.Clear();
     }
 
     /// <summary>Whether <paramref name="collider"/> is waiting to come back.</summary>

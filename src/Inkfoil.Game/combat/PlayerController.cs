@@ -55,7 +55,7 @@ public sealed partial class PlayerController : MonoBehaviour
 
     private GameManager? _subscribed;
     private Tweener<float>? _healthbarFade;
-    private Tween? _turn;
+    private Tweener<Vector3>? _turn;
     private Tween? _lift;
 
     protected override void Update()
@@ -479,7 +479,8 @@ public sealed partial class PlayerController : MonoBehaviour
     private void Turn(Vector3 euler)
     {
         _turn?.Kill();
-        _turn = transform.DORotate(euler, TurnTime);
+        // The fighter turns to a foe behind it again and again in a fight: the finished turn is run again.
+        _turn = transform.DORotate(_turn, euler, TurnTime);
     }
 
     public void EnableWeapon() => SetTipCollider(true);

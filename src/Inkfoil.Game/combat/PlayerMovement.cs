@@ -54,7 +54,27 @@ public sealed class PlayerMovement : MonoBehaviour
 
     public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, () => IsMoving, () => Legs);
 
-    private static bool HasGround(Vector3 at) => Physics.Raycast(new Vector3(at.X, at.Y - 0.4f, at.Z), -Vector3.UnitY, 1.6f);
+    /// <summary>How far under the body's centre (from just below it) the stage must be to count as ground.</summary>
+    private const float GroundReach = 1.6f;
+
+    // Only the stage is ground. A body under the ray (the fighter's own, a foe it was thrown onto, a dropped blade)
+    // is looked through: a fighter perched on a foe's head would otherwise find an "edge" on both sides and could
+    // never walk off it.
+    private static bool HasGround(Vector3 at)
+    {
+        var from = new Vector3(at.X, at.Y - 0.4f, at.Z);
+        float left = GroundReach;
+        for (int i = 0; i < 4 && left > 0f; i++)
+        {
+            if (!Physics.Raycast(from, -Vector3.UnitY, out var hit, left)) return false;
+            if (hit.rigidbody == null && !hit.collider.isTrigger) return true;
+            // On through the body: from just under its lowest point (a ray that starts inside one meets it at once).
+            float under = MathF.Min(from.Y - hit.distance, hit.collider.bounds.min.Y) - 0.01f;
+            left -= from.Y - under;
+            from.Y = under;
+        }
+        return false;
+    }
 }
 
 /// <summary>The walking kicks shared by the player's and the melee enemies' legs.</summary>

@@ -49,7 +49,7 @@ public class EnemyStandard : EnemyController
 
         if (SkinData != null && Mesh != null)
         {
-            Skin = Instantiate(SkinData, Mesh.transform);
+            Skin = SpawnStock.TakeUnder(SkinData, Mesh.transform) ?? Instantiate(SkinData, Mesh.transform);
             Renderer = Skin.MeshRenderer;
             // The body rides with its skin and its own weapon: none of them may push the others, or a tip
             // moved by the arm would shove its own body, which carries the arm further, without end.
@@ -60,7 +60,7 @@ public class EnemyStandard : EnemyController
         var tip = HitDetector != null ? HitDetector.gameObject : null;
         if (WeaponData != null && Skin != null && Skin.WeaponSlot != null)
         {
-            CreatedWeapon = Instantiate(WeaponData, Skin.WeaponSlot);
+            CreatedWeapon = SpawnStock.TakeUnder(WeaponData, Skin.WeaponSlot) ?? Instantiate(WeaponData, Skin.WeaponSlot);
             if (CreatedWeapon.Rb != null)
             {
                 CreatedWeapon.Rb.isKinematic = true;

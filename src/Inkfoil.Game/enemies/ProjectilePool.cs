@@ -21,9 +21,17 @@ public static class ProjectilePool
             go.SetActive(true);
             return go;
         }
-        var copy = EngineObject.Instantiate(template, position, rotation);
+        // Every copy is flying: one made ahead (SpawnStock) wakes here as a fresh one would.
+        var copy = SpawnStock.Take(template) is { } stocked ? Place(stocked, position, rotation) : EngineObject.Instantiate(template, position, rotation);
         list.Add(copy);
         return copy;
+    }
+
+    private static GameObject Place(GameObject stocked, Vector3 position, Quaternion rotation)
+    {
+        stocked.transform.SetPositionAndRotation(position, rotation);
+        stocked.SetActive(true);
+        return stocked;
     }
 
     /// <summary>Copies made for a template that are still in the scene (active or resting).</summary>

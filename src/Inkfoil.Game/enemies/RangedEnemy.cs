@@ -45,12 +45,14 @@ public abstract class RangedEnemy : EnemyController
     {
         if (CurrentSkin != null && Mesh != null)
         {
-            CurrentSkin = Instantiate(CurrentSkin, Mesh.transform);
+            CurrentSkin = SpawnStock.TakeUnder(CurrentSkin, Mesh.transform) ?? Instantiate(CurrentSkin, Mesh.transform);
             RagdollController = CurrentSkin.GetComponent<RagdollController>();
             if (Rb != null && RagdollController != null && RagdollController.CollisionGroup != 0) Rb.collisionGroup = RagdollController.CollisionGroup;
             FitToSkin(CurrentSkin);
         }
         Renderer = CurrentSkin?.MeshRenderer;
+        // Its first shots find copies waiting instead of building them mid-fight.
+        if (ProjectileTemplate != null) SpawnStock.Keep(ProjectileTemplate, SpawnStock.ShotsPerShooter, atOrigin: false);
         var player = GameManager.Instance.PlayerController;
         if (player != null && player.BigHead > 0 && CurrentSkin?.Head != null)
         {

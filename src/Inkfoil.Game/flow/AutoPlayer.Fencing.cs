@@ -23,6 +23,11 @@ public sealed partial class AutoPlayer
     /// <summary>Frames the tip goes after one flyer without striking it before it is left alone for a while.</summary>
     private const int FlyerTries = 90;
 
+    /// <summary>Frames without a touch on any foe before the fighter stops parrying and charges.</summary>
+    private const int PatienceWithoutTouch = 240;
+    private const int ChargeFrames = 120;
+
+    private int _chargeUntil;
     private EnemyFlying? _flyer;
     private int _flyerFrames;
     private int _flyerRest;
@@ -32,11 +37,22 @@ public sealed partial class AutoPlayer
     {
         var root = player.transform;
         float b = player.WeaponGrowth / 10f + 1f;
-        // A strike under way is finished first; a foe close by leaves time only for what is about to land.
+        // A strike under way is finished first, and a numbed tip parries nothing; a foe close by leaves time only
+        // for what is about to land.
         if (_move == Move.Lunge) return null;
+        // Parrying for ever while a shooter stays out of reach would never end the fight: after a while without a
+        // touch the fighter lets the next shots come and goes for the foe.
+        int now = Time.frameCount;
+        if (now - _lastTouch > PatienceWithoutTouch) { _lastTouch = now; _chargeUntil = now + ChargeFrames; }
+        if (now < _chargeUntil) return null;
         bool pressed = foe != null && MathF.Abs(foe.transform.position.X - root.position.X) < CloseInDistance;
         float watch = pressed ? BusyWatch : 1f;
-        if (ArrowThreat(player, 0.9f * watch) is { } arrowAt) { Job = "arrow"; return TipToward(player, arrowAt, b); }
+        // A tip still numbed when the arrow arrives cannot parry it.
+        if (ArrowThreat(player, 0.9f * watch, out float arrives) is { } arrowAt && Time.frameCount + arrives * 60f >= _armedAt)
+        {
+            Job = "arrow";
+            return TipToward(player, arrowAt, b);
+        }
         if (BombThreat(gm, player, BombWatch * watch) is { } bombAt) { Job = "bomb"; return TipToward(player, bombAt, b); }
         if (_flyerRest > 0) _flyerRest--;
         var flyer = Nearest(gm, root.position, flying: true) as EnemyFlying;
@@ -68,7 +84,7 @@ public sealed partial class AutoPlayer
     }
 
     // Where to put the tip to meet the most pressing arrow: on its line, just in front of the fighter.
-    private static Vector3? ArrowThreat(PlayerController player, float ahead)
+    private static Vector3? ArrowThreat(PlayerController player, float ahead, out float arrives)
     {
         var p = player.transform.position;
         Vector3? best = null;
@@ -85,12 +101,13 @@ public sealed partial class AutoPlayer
             var fwd = a.transform.forward;
             if (Vector3.Dot(fwd, rel) <= 0f || MathF.Abs(fwd.X) < 0.15f) continue;
             float sideA = at.X >= p.X ? 1f : -1f;
-            float meetX = p.X + sideA * 0.8f;
+            float meetX = p.X + sideA * 0.7f;
             float t = (meetX - at.X) / (fwd.X * a.Speed);
             if (t < 0f || t > ahead || t >= soonest) continue;
             soonest = t;
             best = new Vector3(meetX, at.Y + fwd.Y * a.Speed * t, at.Z);
         }
+        arrives = soonest;
         return best;
     }
 
@@ -98,7 +115,9 @@ public sealed partial class AutoPlayer
     private static Vector3? BombThreat(GameManager gm, PlayerController player, float ahead)
     {
         var p = player.transform.position;
-        float meetY = p.Y + 0.9f;
+        // High over the head and on the fighter's side of its fall: struck from the side, it flies off sideways
+        // toward the foes instead of straight up and back down, or into the fighter.
+        float meetY = p.Y + 1.25f;
         Vector3? best = null;
         float soonest = float.MaxValue;
         var bombs = BombController.Live;
@@ -116,10 +135,9 @@ public sealed partial class AutoPlayer
             float x = at.X + v.X * t;
             if (MathF.Abs(x - p.X) > 1.5f || t >= soonest) continue;
             soonest = t;
-            // Meet it from the fighter's side, so it flies off toward the enemies.
             var foe = Nearest(gm, p, flying: false);
             float away = foe != null && foe.transform.position.X < p.X ? -1f : 1f;
-            best = new Vector3(x - away * 0.2f, meetY, at.Z);
+            best = new Vector3(x - away * 0.35f, meetY, at.Z);
         }
         return best;
     }

@@ -38,6 +38,7 @@ public sealed partial class AutoPlayer
     private int _cornered;
     private float _height = 0.42f;
     private float _pace;
+    private int _lastTouch;
     private int _healthSeen = -1;
     private EnemyController? _foe;
     private bool _foeClashing;
@@ -160,6 +161,7 @@ public sealed partial class AutoPlayer
     private void Touched(int now)
     {
         _armedAt = now + NumbFrames;
+        _lastTouch = now;
         if (_move == Move.Lunge) _move = Move.Recover;
     }
 

@@ -4,12 +4,15 @@ using System.Runtime.CompilerServices;
 namespace Inkfoil.Game;
 
 /// <summary>
-/// Compiles the game's, the engine's and the physics library's methods on a background thread while the splash
-/// and the menu are up, so the first fight does not stop to compile code it meets for the first time.
+/// Compiles the game's, the engine's and the physics library's methods, and synthesises the game's sounds and
+/// paints the power-up cards' icons, on background threads while the splash and the menu are up, so the first
+/// fight does not stop to make any of them.
 /// </summary>
 public static class CodeWarmup
 {
     private static Thread? s_thread;
+
+    private const int ContentWaitMs = 5000;
 
     /// <summary>Methods compiled so far (diagnostics).</summary>
     public static int Prepared;
@@ -19,13 +22,34 @@ public static class CodeWarmup
         if (s_thread != null) return;
         s_thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         s_thread.Start();
+        // Beside it, not after it: the first fight meets code from its first frame and the sounds and card icons
+        // a few seconds in, and compiling everything takes longer than that.
+        s_made = new Thread(Make) { IsBackground = true, Name = "asset warm-up", Priority = ThreadPriority.BelowNormal };
+        s_made.Start();
+    }
+
+    private static Thread? s_made;
+
+    private static void Make()
+    {
+        GameSounds.PrepareEffects();
+        // The card icons need the content, which the game is loading meanwhile.
+        for (int waited = 0; GameContent.Loaded == null && waited < ContentWaitMs; waited += 20) Thread.Sleep(20);
+        if (GameContent.Loaded is { } content) PowerUpIcons.Prepare(content.PowerUpDb);
+        GameSounds.PrepareMusic();
     }
 
     /// <summary>Waits for the warm-up to finish (the benchmark's cold start measures with and without).</summary>
-    public static void Wait() => s_thread?.Join();
+    public static void Wait()
+    {
+        s_thread?.Join();
+        s_made?.Join();
+    }
 
     private static void Run()
     {
+        // The game's own code first: what runs every frame (much of the engine and the physics library) has been met
+        // before the first fight, what a fight meets later on (section changes, the card pick, a fall) has not.
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly };
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var asm in assemblies)

@@ -144,6 +144,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             var first = SpawnEnemy(section.Enemies[0]);
             if (first != null && CameraController != null) CameraController.AddTarget(first.transform);
             CurrentEnemy = 1;
+            SpawnStock.KeepFor(section);
         }
 
         EnemiesRemaining = section.Enemies.Length;
@@ -219,7 +220,8 @@ public sealed partial class GameManager : Singleton<GameManager>
 
     private EnemyController? SpawnEnemy(EnemyData data)
     {
-        var go = Instantiate(data.Template, Vector3.Zero, Quaternion.Identity);
+        // A section's later enemies were made when it was set up (SpawnStock): a timed spawn builds nothing.
+        var go = SpawnStock.Take(data.Template) is { } stocked ? SpawnStock.Wake(stocked) : Instantiate(data.Template, Vector3.Zero, Quaternion.Identity);
         var enemy = go.GetComponent<EnemyController>();
         if (enemy == null)
         {
@@ -360,6 +362,7 @@ public sealed partial class GameManager : Singleton<GameManager>
             var first = SpawnEnemy(section.Enemies[0]);
             if (first != null && stage.EnemySpot != null) first.transform.position = stage.EnemySpot.position;
             CurrentEnemy = 1;
+            SpawnStock.KeepFor(section);
         }
 
         if (p != null)

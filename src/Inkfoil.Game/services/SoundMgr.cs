@@ -108,23 +108,39 @@ public static class EffectMgr
 
 /// <summary>
 /// The fight's sound effects, synthesised once per process: clips are immutable, and the audio backend keeps
-/// its voices per clip, so every scene load reuses the same ones.
+/// its voices per clip, so every scene load reuses the same ones. The warm-up thread makes them ahead of the
+/// first fight (the first explosion used to stop a frame for its synthesis); whoever asks first makes one.
 /// </summary>
 internal static class GameSounds
 {
-    private static AudioClip? s_clash, s_impact, s_explode, s_shoot, s_money, s_music, s_fightMusic;
+    private static readonly Lazy<AudioClip> s_clash = new(SoundSynth.Clash), s_impact = new(SoundSynth.Impact),
+        s_explode = new(SoundSynth.Explode), s_shoot = new(SoundSynth.ArrowWhoosh), s_money = new(SoundSynth.Coin),
+        s_music = new(SoundSynth.Music), s_fightMusic = new(SoundSynth.FightMusic);
 
-    public static AudioClip Clash => s_clash ??= SoundSynth.Clash();
-    public static AudioClip Impact => s_impact ??= SoundSynth.Impact();
-    public static AudioClip Explode => s_explode ??= SoundSynth.Explode();
-    public static AudioClip Shoot => s_shoot ??= SoundSynth.ArrowWhoosh();
-    public static AudioClip Money => s_money ??= SoundSynth.Coin();
+    public static AudioClip Clash => s_clash.Value;
+    public static AudioClip Impact => s_impact.Value;
+    public static AudioClip Explode => s_explode.Value;
+    public static AudioClip Shoot => s_shoot.Value;
+    public static AudioClip Money => s_money.Value;
 
     /// <summary>The background loop of the menu.</summary>
-    public static AudioClip Music => s_music ??= SoundSynth.Music();
+    public static AudioClip Music => s_music.Value;
 
     /// <summary>The background loop of a fight.</summary>
-    public static AudioClip FightMusic => s_fightMusic ??= SoundSynth.FightMusic();
+    public static AudioClip FightMusic => s_fightMusic.Value;
+
+    /// <summary>Makes the fight's effects now.</summary>
+    public static void PrepareEffects()
+    {
+        foreach (var clip in new[] { s_clash, s_impact, s_explode, s_shoot, s_money }) _ = clip.Value;
+    }
+
+    /// <summary>Makes the two music loops now (the longest to make).</summary>
+    public static void PrepareMusic()
+    {
+        _ = s_fightMusic.Value;
+        _ = s_music.Value;
+    }
 }
 
 /// <summary>A line in the debug overlay listing the haptics played, since a desktop cannot feel them.</summary>

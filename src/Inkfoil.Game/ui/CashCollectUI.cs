@@ -23,7 +23,7 @@ public sealed class CashCollectUI : MonoBehaviour
 
     // Where the count is heading: a collection during a count-up adds to what is still to come.
     private int _goal;
-    private Tween? _count;
+    private Tweener<int>? _count;
     private GameManager? _subscribed;
 
     protected override void Start()
@@ -53,7 +53,7 @@ public sealed class CashCollectUI : MonoBehaviour
         }
         _count?.Kill();
         _goal = Math.Max(_goal, CurrentAmount) + amount;
-        _count = Tweens.To(() => CurrentAmount, SetText, _goal, CountTime).SetEase(Ease.Linear).SetTarget(this);
+        _count = (_count.RunAgain(_goal, CountTime) ?? Tweens.To(() => CurrentAmount, SetText, _goal, CountTime)).SetEase(Ease.Linear).SetTarget(this);
         if (AmountText != null)
         {
             var t = AmountText.transform;
@@ -65,10 +65,16 @@ public sealed class CashCollectUI : MonoBehaviour
         HideRoutine = StartCoroutine(Hide());
     }
 
+    // The count writes its text every frame it runs: the "+N" texts come from a table.
+    private static readonly string?[] s_texts = new string?[10000];
+
     private void SetText(int value)
     {
         CurrentAmount = value;
-        if (AmountText != null) AmountText.text = "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (AmountText == null) return;
+        AmountText.text = (uint)value < (uint)s_texts.Length
+            ? s_texts[value] ??= "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "+" + value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private IEnumerator<object?> Hide()

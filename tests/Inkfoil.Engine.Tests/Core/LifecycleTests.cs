@@ -112,6 +112,36 @@ public class LifecycleTests
         Assert.Null(GameObject.Find("a"));
     }
 
+    public abstract class Animal : MonoBehaviour { }
+    public interface IWalker { }
+    public sealed class Dog : Animal, IWalker { }
+    public sealed class Cat : Animal { }
+    public sealed class Bird : Animal, IWalker { }
+
+    [Fact]
+    public void Find_by_type_gives_the_earliest_live_match_among_all_matching_types()
+    {
+        // Asked before any bird exists, so a later answer must see the new type.
+        Assert.Null(EngineObject.FindObjectOfType<Bird>());
+        var dog = new GameObject("dog").AddComponent<Dog>();
+        var cat = new GameObject("cat").AddComponent<Cat>();
+        Assert.Same(dog, EngineObject.FindObjectOfType<Animal>());
+        Assert.Same(dog, EngineObject.FindObjectOfType<IWalker>());
+        Assert.Same(cat, EngineObject.FindObjectOfType<Cat>());
+
+        EngineObject.Destroy(dog.gameObject);
+        _host.RunFrames(1);
+        Assert.Same(cat, EngineObject.FindObjectOfType<Animal>());
+        Assert.Null(EngineObject.FindObjectOfType<IWalker>());
+
+        var bird = new GameObject("bird").AddComponent<Bird>();
+        cat.gameObject.SetActive(false);
+        Assert.Same(bird, EngineObject.FindObjectOfType<Animal>());
+        Assert.Same(bird, EngineObject.FindObjectOfType<IWalker>());
+        Assert.Same(cat, EngineObject.FindObjectOfType<Animal>(includeInactive: true));
+        Assert.Same(bird, EngineObject.FindObjectOfType(typeof(Bird)));
+    }
+
     [Fact]
     public void Template_fields_are_wired_before_the_creation_step_runs()
     {

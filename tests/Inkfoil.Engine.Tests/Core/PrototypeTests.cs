@@ -48,6 +48,32 @@ public class PrototypeTests
         Assert.Single(RenderWorld.Renderers);
     }
 
+    [Fact]
+    public void A_copy_built_switched_off_wakes_when_switched_on_as_a_copy_made_then_would()
+    {
+        var awakes = new List<string>();
+        var template = new Prefab("Stocked", root =>
+        {
+            root.AddComponent<Probe>().OnAwake = () => awakes.Add(root.name);
+            root.AddComponent<SphereCollider>();
+        });
+        SceneManager.Register("S", _ => { });
+        _host.Start("S");
+
+        var stocked = EngineObject.InstantiateSwitchedOff(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        stocked.name = "stocked";
+        _host.RunFrames(3);
+        Assert.Empty(awakes);                      // no creation step yet
+        Assert.Equal(new Vector3(1, 2, 3), stocked.transform.position);
+
+        var fresh = EngineObject.Instantiate(template);
+        fresh.name = "fresh";
+        stocked.SetActive(true);
+        Assert.Equal(new[] { "Stocked", "stocked" }, awakes);   // the fresh one woke inside its build, under its template's name
+        // Contacts are handed out in the order colliders were made: the woken copy counts as made now.
+        Assert.True(stocked.GetComponent<SphereCollider>()!.Id > fresh.GetComponent<SphereCollider>()!.Id);
+    }
+
     public sealed class Probe : MonoBehaviour
     {
         public Action? OnAwake, OnUpdate;

@@ -241,6 +241,32 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_raycast_without_hit_details_answers_as_the_nearest_hit_query_does()
+    {
+        PhysicsWorld.Ground();
+        PhysicsWorld.Sphere(new Vector3(0, 1, 0), gravity: false);
+        PhysicsWorld.Box(new Vector3(0.4f, 1.6f, 0), new Vector3(1, 0.4f, 1), gravity: false);
+        PhysicsWorld.Sphere(new Vector3(-1.2f, 1, 0), radius: 0.4f, trigger: true, gravity: false);
+        var far = PhysicsWorld.Box(new Vector3(2, 0.5f, 0), new Vector3(0.5f, 1, 0.5f), kinematic: true);
+        far.gameObject.layer = 3;
+        _w.Steps(1);
+        int hits = 0, misses = 0;
+        foreach (float length in new[] { 0.3f, 1.2f, 2.5f, float.PositiveInfinity })
+        foreach (int mask in new[] { Physics.AllLayers, ~(1 << 3), 1 << 3 })
+        for (float x = -2.5f; x <= 2.5f; x += 0.25f)
+        {
+            // Straight down through the stack, and slanted across it.
+            foreach (var (from, dir) in new[] { (new Vector3(x, 3, 0), -Vector3.UnitY), (new Vector3(x, 3, -1), new Vector3(0.3f, -1, 0.5f)) })
+            {
+                bool nearest = Physics.Raycast(from, dir, out _, length, mask);
+                Assert.Equal(nearest, Physics.Raycast(from, dir, length, mask));
+                if (nearest) hits++; else misses++;
+            }
+        }
+        Assert.True(hits > 20 && misses > 20, $"{hits} hits, {misses} misses");
+    }
+
+    [Fact]
     public void A_new_host_starts_a_fresh_world()
     {
         PhysicsWorld.Ground();

@@ -66,7 +66,7 @@ public static class EnemyTemplates
     /// <summary>Quick and frail: short thrusts at a brisk pace, easy to knock the foil out of its hand.</summary>
     public static readonly EnemyBuild Light = new()
     {
-        Name = "Enemy_Light", Health = 25, Damage = 1, Gold = 6, HeartModifier = 0.05f, Color = Moss,
+        Name = "Enemy_Light", Health = 30, Damage = 2, Gold = 6, HeartModifier = 0.05f, Color = Moss,
         Skin = SkinType.Blob, Weapon = WeaponType.FencingFoil, Attack = "thrust_mid", TimeOverride = 1.1f,
         DisarmModifier = -0.05f, LegSpeed = 1.6f, Scale = 0.88f, Mass = 14f,
     };
@@ -74,7 +74,7 @@ public static class EnemyTemplates
     /// <summary>The everyday swordsman.</summary>
     public static readonly EnemyBuild Melee = new()
     {
-        Name = "Enemy_Melee", Health = 45, Damage = 2, Gold = 12, HeartModifier = 0f, Color = Coral,
+        Name = "Enemy_Melee", Health = 50, Damage = 3, Gold = 12, HeartModifier = 0f, Color = Coral,
         Skin = SkinType.Blob, Weapon = WeaponType.SafetyFoil, Attack = "sweep_high", TimeOverride = 0f,
         DisarmModifier = 0f, LegSpeed = 1f, Mass = 20f,
     };
@@ -82,7 +82,7 @@ public static class EnemyTemplates
     /// <summary>Slow, tough and big: wide low sweeps with a katana, hard to disarm, rich in coins.</summary>
     public static readonly EnemyBuild Brute = new()
     {
-        Name = "Enemy_Brute", Health = 60, Damage = 6, Gold = 45, HeartModifier = 0.15f, Color = Plum,
+        Name = "Enemy_Brute", Health = 75, Damage = 7, Gold = 45, HeartModifier = 0.15f, Color = Plum,
         Skin = SkinType.Block, Weapon = WeaponType.Katana, Attack = "sweep_low", TimeOverride = 2.2f,
         DisarmModifier = 0.15f, LegSpeed = 0.6f, Scale = 1.22f, Mass = 34f,
     };

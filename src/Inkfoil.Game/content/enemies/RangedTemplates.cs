@@ -48,55 +48,55 @@ public static class RangedTemplates
 
     public static readonly RangedBuild ArcherLight = new()
     {
-        Name = "Enemy_ArcherLight", Kind = RangedKind.Archer, Health = 22, Damage = 1, Gold = 8, HeartModifier = 0.05f,
+        Name = "Enemy_ArcherLight", Kind = RangedKind.Archer, Health = 24, Damage = 2, Gold = 8, HeartModifier = 0.05f,
         Color = Tan, Trim = Forest, Skin = SkinType.Blob, ShootSpeed = 2.0f, ShootPower = 7f, DisarmModifier = -0.05f, Scale = 0.9f, Mass = 16f,
     };
 
     public static readonly RangedBuild Archer = new()
     {
-        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 34, Damage = 2, Gold = 15, HeartModifier = 0.05f,
+        Name = "Enemy_Archer", Kind = RangedKind.Archer, Health = 36, Damage = 3, Gold = 15, HeartModifier = 0.05f,
         Color = Leather, Trim = Pine, Skin = SkinType.TallBlob, ShootSpeed = 1.6f, ShootPower = 9f, Mass = 20f,
     };
 
     public static readonly RangedBuild ArcherHeavy = new()
     {
-        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 42, Damage = 4, Gold = 40, HeartModifier = 0.12f,
+        Name = "Enemy_ArcherHeavy", Kind = RangedKind.Archer, Health = 48, Damage = 5, Gold = 40, HeartModifier = 0.12f,
         Color = Umber, Trim = Pine, Skin = SkinType.Block, ShootSpeed = 1.2f, ShootPower = 11f, DisarmModifier = 0.15f, Scale = 1.15f, Mass = 30f,
     };
 
     public static readonly RangedBuild BomberLight = new()
     {
-        Name = "Enemy_BomberLight", Kind = RangedKind.Bomber, Health = 25, Damage = 2, Gold = 10, HeartModifier = 0.05f,
+        Name = "Enemy_BomberLight", Kind = RangedKind.Bomber, Health = 28, Damage = 3, Gold = 10, HeartModifier = 0.05f,
         Color = Rust, Trim = Soot, Skin = SkinType.Blob, ShootSpeed = 2.6f, Scale = 0.9f, Mass = 18f,
     };
 
     public static readonly RangedBuild Bomber = new()
     {
-        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 42, Damage = 3, Gold = 18, HeartModifier = 0.08f,
+        Name = "Enemy_Bomber", Kind = RangedKind.Bomber, Health = 45, Damage = 4, Gold = 18, HeartModifier = 0.08f,
         Color = Soot, Trim = Rust, Skin = SkinType.Blob2, ShootSpeed = 2.1f, Mass = 24f,
     };
 
     public static readonly RangedBuild BomberHeavy = new()
     {
-        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 50, Damage = 6, Gold = 45, HeartModifier = 0.15f,
+        Name = "Enemy_BomberHeavy", Kind = RangedKind.Bomber, Health = 56, Damage = 7, Gold = 45, HeartModifier = 0.15f,
         Color = Ember, Trim = Soot, Skin = SkinType.Brute, ShootSpeed = 1.7f, Scale = 1.2f, Mass = 34f,
     };
 
     public static readonly RangedBuild FlyerLight = new()
     {
-        Name = "Enemy_FlyerLight", Kind = RangedKind.Flyer, Health = 15, Damage = 1, Gold = 8, HeartModifier = 0.03f,
+        Name = "Enemy_FlyerLight", Kind = RangedKind.Flyer, Health = 16, Damage = 2, Gold = 8, HeartModifier = 0.03f,
         Color = Teal, Trim = Color.Hex("#BDEBE8"), FlySpeed = 2.6f, Scale = 0.85f, Mass = 8f,
     };
 
     public static readonly RangedBuild Flyer = new()
     {
-        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 24, Damage = 2, Gold = 14, HeartModifier = 0.05f,
+        Name = "Enemy_Flyer", Kind = RangedKind.Flyer, Health = 25, Damage = 3, Gold = 14, HeartModifier = 0.05f,
         Color = Violet, Trim = Color.Hex("#E7D8FF"), FlySpeed = 3f, Scale = 1f, Mass = 10f,
     };
 
     public static readonly RangedBuild FlyerHeavy = new()
     {
-        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 28, Damage = 4, Gold = 35, HeartModifier = 0.1f,
+        Name = "Enemy_FlyerHeavy", Kind = RangedKind.Flyer, Health = 32, Damage = 5, Gold = 35, HeartModifier = 0.1f,
         Color = Bat, Trim = Color.Hex("#C9B8E8"), FlySpeed = 2.4f, Scale = 1.3f, Mass = 14f,
     };
 

@@ -11,7 +11,7 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
 
     public PowerUpUI? PowerUpUI;
     public Text? HitComboText;
-    public Tween? HideCombo;
+    public Tweener<float>? HideCombo;
 
     /// <summary>The strip of power-ups taken in this run.</summary>
     public CurrentPowerUpUI? CurrentPowerUpUI;
@@ -62,6 +62,14 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
         string.IsNullOrEmpty(name) || name == DefaultPlayerName ? SelfLabel : name.ToUpperInvariant();
 
     /// <summary>Shows the hit combo from two hits on; it fades 2 s after the last hit that raised it.</summary>
+    private Tweener<Vector3>? _comboPop;
+    private static readonly string?[] s_comboTexts = new string?[1000];
+
+    private static string ComboText(int combo) =>
+        (uint)combo < (uint)s_comboTexts.Length
+            ? s_comboTexts[combo] ??= "连击\nx" + combo.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : "连击\nx" + combo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public void ShowHitCounter()
     {
         var gm = FindObjectOfType<GameManager>();
@@ -71,12 +79,13 @@ public sealed class UIPanelGame : UIPanel<UIPanelGame>
         var t = HitComboText.transform;
         t.DOKill();
         t.localScale = new Vector3(0.5f);
-        t.DOScale(1f, 0.1f);
-        HitComboText.text = "连击\nx" + gm.HitCombo.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Shown on every hit of a combo: its pop and fade are run again and the texts come from a table.
+        _comboPop = t.DOScale(_comboPop, 1f, 0.1f);
+        HitComboText.text = ComboText(gm.HitCombo);
         if (_comboGroup != null)
         {
             _comboGroup.alpha = 1f;
-            HideCombo = _comboGroup.DOFade(0f, 0.1f).SetDelay(2f);
+            HideCombo = _comboGroup.DOFade(HideCombo, 0f, 0.1f).SetDelay(2f);
         }
     }
 

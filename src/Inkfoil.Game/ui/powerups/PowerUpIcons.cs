@@ -2,13 +2,14 @@ namespace Inkfoil.Game;
 
 /// <summary>
 /// The ten power-up icons, painted in code: an ink-outlined symbol in the card's colour with a white
-/// highlight, so each reads at HUD size. One sprite per icon name and colour, made on first use.
+/// highlight, so each reads at HUD size. One sprite per icon name and colour, made on first use or ahead of it
+/// by <see cref="Prepare"/> on the warm-up thread (painting the card pick's icons stopped its first frame for 0.1 s).
 /// </summary>
 public static class PowerUpIcons
 {
     public const int Size = 160;
 
-    private static readonly Dictionary<(string, uint), Sprite> s_cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, uint), Lazy<Sprite>> s_cache = new();
     private static readonly Color Ink = Color.Hex("#2A2833");
     private static readonly Color White = Color.white;
 
@@ -19,10 +20,15 @@ public static class PowerUpIcons
     public static Sprite Get(string sprite, Color color, PowerUpTypes type)
     {
         var key = (sprite, Pack(color));
-        if (s_cache.TryGetValue(key, out var s)) return s;
-        s = Paint(DesignOf(sprite) ?? type, color).ToSprite(string.IsNullOrEmpty(sprite) ? "powerup_" + type : sprite);
-        s_cache[key] = s;
-        return s;
+        if (!s_cache.TryGetValue(key, out var made))
+            made = s_cache.GetOrAdd(key, new Lazy<Sprite>(() => Paint(DesignOf(sprite) ?? type, color).ToSprite(string.IsNullOrEmpty(sprite) ? "powerup_" + type : sprite)));
+        return made.Value;
+    }
+
+    /// <summary>Paints every card's icon now (safe beside the game's thread; whoever asks first paints one).</summary>
+    public static void Prepare(PowerUpDb db)
+    {
+        foreach (var data in db.Data.ToArray()) For(data);
     }
 
     private static uint Pack(Color c)
