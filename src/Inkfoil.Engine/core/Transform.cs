@@ -216,8 +216,19 @@ public sealed class Transform : Component, System.Collections.Generic.IEnumerabl
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
-        position = p;
-        rotation = r;
+        // One pass over the children instead of two (the physics writes every moving body's pose each step).
+        var parent = parentInternal;
+        if (parent == null)
+        {
+            _localPosition = p;
+            _localRotation = Quaternion.Normalize(r);
+        }
+        else
+        {
+            _localPosition = parent.InverseTransformPoint(p);
+            _localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * r);
+        }
+        MarkDirty();
     }
 
     public void SetLocalPositionAndRotation(Vector3 p, Quaternion r)

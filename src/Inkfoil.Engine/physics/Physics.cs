@@ -20,6 +20,21 @@ public static class Physics
         set => PhysicsSystem.World.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// The fastest a body may move, in units a second; a step that would carry one faster (a solver blow-up
+    /// on a deep overlap) is cut back to it. Walking, knock-backs, throws and falls in play stay well under.
+    /// </summary>
+    public static float maxBodySpeed
+    {
+        get => s_maxBodySpeed;
+        set => s_maxBodySpeed = value > 0f && !float.IsNaN(value) ? value : float.PositiveInfinity;
+    }
+
+    private static float s_maxBodySpeed = DefaultMaxBodySpeed;
+
+    /// <summary>The default <see cref="maxBodySpeed"/>.</summary>
+    public const float DefaultMaxBodySpeed = 50f;
+
     /// <summary>Adds every body's name and pose to a state digest (the repeatability check).</summary>
     public static void Digest(ref StateDigest digest) => PhysicsSystem.Digest(ref digest);
 

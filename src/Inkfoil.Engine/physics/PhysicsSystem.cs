@@ -750,9 +750,14 @@ internal static class PhysicsSystem
         s_step++;
         SortBodies();
         PreStep(dt);
-        for (int i = 0; i < s_bodies.Count; i++) s_bodies[i].PreStepVelocity = s_bodies[i].Body!.Velocity;
+        for (int i = 0; i < s_bodies.Count; i++)
+        {
+            var rb = s_bodies[i];
+            rb.PreStepVelocity = rb.Body!.Velocity;
+            rb.PreStepPosition = rb.Body.Position;
+        }
         World.Step(dt, false);
-        PostStep();
+        PostStep(dt);
         DetectContacts();
         SortContactEvents();
         DetectOverlaps();
@@ -948,13 +953,42 @@ internal static class PhysicsSystem
         if (s_recoveredBodies <= 3) Debug.LogWarning($"Body '{rb.name}' lost its pose in the solver and was put back at rest");
     }
 
+    // Deep overlaps (a freed ragdoll's limb inside a fighter) make the solver fling bodies at hundreds of
+    // units a second: one step carried a fighter through a wall, where its joints jammed it for good.
+    // Nothing in play moves that fast, so such a step is cut back to the cap, in speed and in distance.
+    private static Vector3 LimitSpeed(Rigidbody rb, JBody body, Vector3 p, float maxSpeed, float dt)
+    {
+        Vector3 v = body.Velocity;
+        float speed = v.Length();
+        if (speed > maxSpeed)
+        {
+            body.Velocity = v * (maxSpeed / speed);
+            s_limitedBodies++;
+        }
+        var moved = p - rb.PreStepPosition;
+        float distance = moved.Length();
+        float reach = maxSpeed * dt;
+        if (distance > reach && Rigidbody.IsFinite(rb.PreStepPosition))
+        {
+            p = rb.PreStepPosition + moved * (reach / distance);
+            body.Position = p;
+        }
+        return p;
+    }
+
+    private static int s_limitedBodies;
+
+    /// <summary>Times a body's speed was cut back to <see cref="Physics.maxBodySpeed"/> (diagnostics).</summary>
+    internal static int LimitedBodies => s_limitedBodies;
+
     private static int s_recoveredBodies;
 
     /// <summary>Bodies put back at rest after the solver lost their pose (diagnostics).</summary>
     internal static int RecoveredBodies => s_recoveredBodies;
 
-    private static void PostStep()
+    private static void PostStep(float dt)
     {
+        float maxSpeed = Physics.maxBodySpeed;
         var bodies = s_bodies;
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -978,6 +1012,7 @@ internal static class PhysicsSystem
                 Recover(rb, body);
                 continue;
             }
+            if (body.IsActive && maxSpeed < float.PositiveInfinity) p = LimitSpeed(rb, body, p, maxSpeed, dt);
             rb.LastGoodPosition = p;
             rb.LastGoodRotation = q;
             rb.HasLastGood = true;

@@ -60,6 +60,7 @@ public sealed class Rigidbody : Component
     internal bool MassDirty;
     internal Vector3 Force, Torque;
     internal Vector3 PreStepVelocity;
+    internal Vector3 PreStepPosition;
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
