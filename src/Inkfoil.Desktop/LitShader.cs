@@ -45,15 +45,19 @@ internal static class LitShader
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             vec3 base = colDiffuse.rgb * fragColor.rgb;
-            vec3 v = normalize(viewPos - fragPos);
+            // One square root serves the view direction and the fog; the rim's cube is two products, not a pow.
+            vec3 toEye = viewPos - fragPos;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-6);
             float wrap = max((dot(n, -lightDir) + 0.35) / 1.35, 0.0);
             vec3 amb = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * rimStrength;
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            float rim = edge * edge * edge * rimStrength;
             vec3 lit = base * (amb + lightColor * wrap) + rim * mix(ambientSky, vec3(1.0), 0.5);
             vec3 c = mix(lit, base, unlit) + emission;
             if (fogRange.y > fogRange.x)
             {
-                float f = clamp((length(viewPos - fragPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                float f = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
                 c = mix(c, fogColor, f * f);
             }
             finalColor = vec4(c, colDiffuse.a * fragColor.a);

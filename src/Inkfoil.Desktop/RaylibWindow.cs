@@ -473,8 +473,11 @@ public sealed class RaylibWindow(WindowOptions o)
         long t0 = Stopwatch.GetTimestamp();
         BeginTextureMode(_target);
         var cam = Camera.main;
-        WorldRenderer.DrawBackground(cam, _targetW, _targetH);
-        if (cam != null) _world.DrawPass(cam, overlay: false);
+        // The sky goes behind the stage when it can, so the pixels the stage covers are not painted twice.
+        bool skyBehind = WorldRenderer.CanDrawSkyBehind(cam);
+        if (skyBehind) ClearBackground(RaylibConvert.Color(Sky.current!.bottomColor));
+        else WorldRenderer.DrawBackground(cam, _targetW, _targetH);
+        if (cam != null) _world.DrawPass(cam, overlay: false, skyBehind);
         // The interface is laid out on the reference screen and drawn scaled to the target.
         BeginMode2D(new Camera2D { Zoom = _pixelScale });
         Ui?.Draw();
@@ -482,15 +485,65 @@ public sealed class RaylibWindow(WindowOptions o)
         var overlayCam = OverlayCamera();
         if (overlayCam != null && HasOverlayContent())
         {
-            // Fresh depth for layer 5 without touching the colours drawn so far.
+            // Fresh depth for layer 5 without touching the colours drawn so far, only where layer 5 can draw:
+            // the software rasteriser clears with a mask pixel by pixel.
             Rlgl.DrawRenderBatchActive();
+            bool cut = OverlayArea(overlayCam, out int x0, out int y0, out int x1, out int y1);
+            if (cut) BeginScissorMode(x0, y0, x1 - x0, y1 - y0);
             Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
             Rlgl.ColorMask(true, true, true, true);
+            if (cut) EndScissorMode();
             _world.DrawPass(overlayCam, overlay: true);
         }
         EndTextureMode();
         _drawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// The target-pixel box (top-left origin) round everything on layer 5, from their bounds through the overlay
+    /// camera, with a margin. False when it cannot be told (something behind the camera) or covers it all.
+    /// </summary>
+    private bool OverlayArea(Camera cam, out int x0, out int y0, out int x1, out int y1)
+    {
+        x0 = y0 = x1 = y1 = 0;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        bool Add(in Bounds b)
+        {
+            var lo = b.min;
+            var hi = b.max;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) != 0 ? hi.X : lo.X, (i & 2) != 0 ? hi.Y : lo.Y, (i & 4) != 0 ? hi.Z : lo.Z);
+                var p = cam.WorldToViewportPoint(corner);
+                if (!(p.Z > 0f) || !float.IsFinite(p.X) || !float.IsFinite(p.Y)) return false;
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+            return true;
+        }
+        foreach (var r in RenderWorld.Renderers)
+            if (r.gameObject.layer == RenderLayers.UI && !Add(r.bounds)) return false;
+        foreach (var ps in RenderWorld.ParticleSystems)
+        {
+            if (ps.gameObject.layer != RenderLayers.UI || ps.particleCount == 0) continue;
+            var parts = ps.particles;
+            for (int i = 0; i < parts.Length; i++)
+            {
+                // A billboard is drawn 1.6 times its size; a cube's corners reach a little past half its size.
+                float s = ps.SizeOf(parts[i]) * 0.9f;
+                if (!Add(new Bounds(parts[i].position, new Vector3(2f * s)))) return false;
+            }
+        }
+        if (minX > maxX) return false;
+        const int margin = 4;
+        x0 = Math.Max(0, (int)MathF.Floor(minX * _targetW) - margin);
+        x1 = Math.Min(_targetW, (int)MathF.Ceiling(maxX * _targetW) + margin);
+        // Viewport y runs up, target rows run down.
+        y0 = Math.Max(0, (int)MathF.Floor((1f - maxY) * _targetH) - margin);
+        y1 = Math.Min(_targetH, (int)MathF.Ceiling((1f - minY) * _targetH) + margin);
+        if (x1 <= x0 || y1 <= y0) { x0 = y0 = 0; x1 = y1 = 1; }
+        return (long)(x1 - x0) * (y1 - y0) < (long)_targetW * _targetH;
     }
 
     private static Camera? OverlayCamera()

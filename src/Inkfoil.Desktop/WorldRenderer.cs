@@ -133,12 +133,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawRectangleGradientV(0, split, width, height - split, RaylibConvert.Color(sky.horizonColor), RaylibConvert.Color(sky.bottomColor));
     }
 
+    /// <summary>Whether <see cref="DrawPass"/> can draw the sky behind the stage for this camera.</summary>
+    public static bool CanDrawSkyBehind(Camera? cam) => cam != null && !cam.orthographic && cam.fieldOfView > 0f && Sky.current != null;
+
+    // The same gradient as DrawBackground's, as quads standing just inside the far end of the view: each row of
+    // pixels gets the colour it gets there, and only where nothing nearer was drawn.
+    private void DrawSkyBehind(Camera cam)
+    {
+        var sky = Sky.current;
+        if (sky == null) return;
+        int height = Rlgl.GetFramebufferHeight();
+        var rot = cam.transform.rotation;
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        float d = _far * 0.98f;
+        var centre = _camPosEngine + fwd * d;
+        // A little wider than the view, so no edge pixel is missed.
+        var right = _camRight * (d * _tanH * 1.02f);
+        var up = _camUp * (d * _tanV);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(0);
+        if (!sky.useHorizon) SkyBand(centre, right, up, 1f, -1f, sky.topColor, sky.bottomColor);
+        else
+        {
+            int split = (int)MathF.Round((1f - Math.Clamp(sky.horizonHeight, 0f, 1f)) * height);
+            // Row r from the top sits at 1 - 2r/height of the half-height.
+            float at = 1f - 2f * split / Math.Max(1, height);
+            SkyBand(centre, right, up, 1f, at, sky.topColor, sky.horizonColor);
+            SkyBand(centre, right, up, at, -1f, sky.horizonColor, sky.bottomColor);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // The part of the far quad between two heights (1 the top of the view, -1 the bottom), top colour to bottom.
+    private static void SkyBand(Vector3 centre, Vector3 right, Vector3 up, float top, float bottom, EColor topColor, EColor bottomColor)
+    {
+        if (top <= bottom) return;
+        var ct = RaylibConvert.Color(topColor);
+        var cb = RaylibConvert.Color(bottomColor);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Col(ct); Pt(centre - right + up * top);
+        Col(cb); Pt(centre - right + up * bottom);
+        Col(cb); Pt(centre + right + up * bottom);
+        Col(ct); Pt(centre + right + up * top);
+        Rlgl.End();
+    }
+
     private static bool InPass(int layer, int mask, bool overlay) =>
         (layer == RenderLayers.UI) == overlay && RenderLayers.Contains(mask, layer);
 
     /// <summary>Draws every renderer, particle system and trail of one pass through a camera.</summary>
     /// <param name="overlay">False: the world (every layer but 5). True: layer 5 only, drawn over the interface.</param>
-    public void DrawPass(Camera cam, bool overlay)
+    /// <param name="skyBehind">Draw the sky gradient after the opaque surfaces, at the far end of the view, so the
+    /// depth test skips the sky's pixels that the stage covers (<see cref="DrawBackground"/> then only clears).</param>
+    public void DrawPass(Camera cam, bool overlay, bool skyBehind = false)
     {
         var ct = cam.transform;
         _camPosEngine = ct.position;
@@ -179,15 +230,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
             else _transparent.Add((r, Vector3.DistanceSquared(r.transform.position, _camPosEngine)));
         }
 
-        int draws = DrawStatic(cam.cullingMask, overlay);
+        // Opaque surfaces replace what is behind them, so they skip the blend's read of the target. The fighters
+        // and props go before the stage behind them, so the depth test spares the stage's pixels they cover.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        int draws = 0;
         foreach (var mr in _opaque)
         {
             if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
             DrawMeshRenderer(mr, detailBySize: true);
             draws++;
         }
+        draws += DrawStatic(cam.cullingMask, overlay);
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (skyBehind) DrawSkyBehind(cam);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         foreach (var r in renderers)
@@ -448,8 +506,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var hull = Matrix4x4.CreateTranslation(-b.center) * grow * Matrix4x4.CreateTranslation(b.center) * world;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(0);
+        // A see-through rim still blends, inside the opaque pass.
+        bool seeThrough = mat.outlineColor.a < 0.999f;
+        if (seeThrough) Rlgl.EnableColorBlend();
         DrawLit(mr.mesh, hull, mat.outlineColor, EColor.black, true);
         Rlgl.DrawRenderBatchActive();
+        if (seeThrough) Rlgl.DisableColorBlend();
         Rlgl.SetCullFace(1);
     }
 

@@ -5,6 +5,7 @@ using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using JConstraint = Jitter2.Dynamics.Constraints.Constraint;
 using JWorld = Jitter2.World;
 
 namespace Inkfoil.Engine;
@@ -66,6 +67,8 @@ internal static class PhysicsSystem
     {
         s_recoveredBodies = 0;
         World?.Dispose();
+        foreach (var rb in s_parked) { rb.ParkedBody = null; rb.ParkedIndex = -1; }
+        s_parked.Clear();
         World = new JWorld();
         World.BroadPhaseFilter = s_filter;
         World.NarrowPhaseFilter = new PlanarContacts(World.NarrowPhaseFilter);
@@ -99,9 +102,13 @@ internal static class PhysicsSystem
     {
         if (rb.Body != null || rb.IsDestroyed) return;
         var t = rb.transform;
-        var body = World.CreateRigidBody();
-        body.Tag = rb;
-        body.BeginCollide += s_clearSpareContacts;
+        var body = Unpark(rb);
+        if (body == null)
+        {
+            body = World.CreateRigidBody();
+            body.Tag = rb;
+            body.BeginCollide += s_clearSpareContacts;
+        }
         body.Position = t.position;
         body.Orientation = t.rotation;
         rb.Body = body;
@@ -117,7 +124,17 @@ internal static class PhysicsSystem
         s_jointsDirty = true;
     }
 
-    internal static void RemoveBody(Rigidbody rb)
+    /// <summary>The body is switched off: its Jitter body is kept aside for when it comes back.</summary>
+    internal static void RemoveBody(Rigidbody rb) => RemoveBody(rb, true);
+
+    /// <summary>The body is destroyed: nothing of it is kept.</summary>
+    internal static void DropBody(Rigidbody rb)
+    {
+        RemoveBody(rb, false);
+        ReleaseParked(rb);
+    }
+
+    private static void RemoveBody(Rigidbody rb, bool keep)
     {
         var body = rb.Body;
         if (body == null) return;
@@ -130,7 +147,10 @@ internal static class PhysicsSystem
             MarkPending(c);
         }
         rb.Colliders.Clear();
-        if (body.IsValid) World.Remove(body);
+        if (!keep || !Park(rb, body))
+        {
+            if (body.IsValid) World.Remove(body);
+        }
         rb.Body = null;
         RemoveAt(s_bodies, rb.ListIndex);
         rb.ListIndex = -1;
@@ -139,6 +159,102 @@ internal static class PhysicsSystem
         s_jointsDirty = true;
         s_probesDirty = true;
     }
+
+    // ---- kept bodies ----
+    // A pooled coin, arrow or bomb is switched off and on again all fight long; a new Jitter body each time was
+    // most of a fight's garbage. A switched-off body keeps its Jitter body in the world, bare (no shapes, joints
+    // or contacts, so it touches nothing and sits alone in its island), still and awake, and takes it back
+    // when switched on, set to what a new body would be. Islands are solved one after the other and each on
+    // its own, so a parked body changes no result; only one that is awake can come back (a new body is awake
+    // from the start: a sleeping one would only wake at the next step), otherwise it is dropped for a new one.
+
+    private static readonly List<Rigidbody> s_parked = new(64);
+    private static readonly List<JConstraint> s_constraintBuf = new(8);
+    private static readonly TimeSpan s_parkedNeverSleeps = TimeSpan.FromDays(365);
+    private static readonly TimeSpan s_defaultDeactivationTime = TimeSpan.FromSeconds(1);
+
+    private static bool Park(Rigidbody rb, JBody body)
+    {
+        if (!body.IsValid || !ReferenceEquals(body.World, World) || body.Shapes.Count > 0) return false;
+        s_constraintBuf.Clear();
+        foreach (var c in body.Constraints) s_constraintBuf.Add(c);
+        foreach (var c in s_constraintBuf)
+            if (c.IsValid) World.Remove(c);
+        s_constraintBuf.Clear();
+        if (body.Contacts.Count > 0 || body.Connections.Count > 0) return false;
+        ParkBare(rb, body);
+        return true;
+    }
+
+    /// <summary>A body built switched off (a pooled copy, a later foe) gets its bare Jitter body now, not when it first wakes.</summary>
+    internal static void Prepark(Rigidbody rb)
+    {
+        if (rb.Body != null || rb.ParkedBody != null || rb.IsDestroyed) return;
+        var body = World.CreateRigidBody();
+        body.Tag = rb;
+        body.BeginCollide += s_clearSpareContacts;
+        ParkBare(rb, body);
+    }
+
+    // Kinematic and still: nothing to integrate, and it never falls asleep.
+    private static void ParkBare(Rigidbody rb, JBody body)
+    {
+        body.MotionType = MotionType.Kinematic;
+        body.AffectedByGravity = false;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        body.DeactivationTime = s_parkedNeverSleeps;
+        body.SetActivationState(true);
+        rb.ParkedBody = body;
+        rb.ParkedIndex = s_parked.Count;
+        s_parked.Add(rb);
+    }
+
+    private static JBody? Unpark(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        if (body == null) return null;
+        TakeOffParked(rb);
+        if (!body.IsValid || !ReferenceEquals(body.World, World)) return null;
+        if (!body.IsActive)
+        {
+            World.Remove(body);
+            return null;
+        }
+        // What a new body starts with that is not set below as for one (pose, motion, mass, damping).
+        body.MotionType = MotionType.Dynamic;
+        body.DeactivationTime = s_defaultDeactivationTime;
+        body.AffectedByGravity = true;
+        ref var data = ref body.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+        body.SetActivationState(true);
+        return body;
+    }
+
+    private static void ReleaseParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        if (body == null) return;
+        TakeOffParked(rb);
+        if (body.IsValid && ReferenceEquals(body.World, World)) World.Remove(body);
+    }
+
+    private static void TakeOffParked(Rigidbody rb)
+    {
+        int i = rb.ParkedIndex, last = s_parked.Count - 1;
+        if (i >= 0 && i <= last && ReferenceEquals(s_parked[i], rb))
+        {
+            if (i != last) { s_parked[i] = s_parked[last]; s_parked[i].ParkedIndex = i; }
+            s_parked.RemoveAt(last);
+        }
+        rb.ParkedBody = null;
+        rb.ParkedIndex = -1;
+    }
+
+    internal static int ParkedCount => s_parked.Count;
 
     private static void RemoveAt(List<Rigidbody> list, int index)
     {

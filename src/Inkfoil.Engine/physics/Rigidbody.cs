@@ -50,6 +50,8 @@ public sealed class Rigidbody : Component
     private int _collisionGroup;
 
     internal JBody? Body;
+    internal JBody? ParkedBody;                    // kept while switched off (PhysicsSystem)
+    internal int ParkedIndex = -1;
     internal int SyncedVersion;
     internal int Depth;
     internal int ListIndex = -1;
@@ -232,13 +234,18 @@ public sealed class Rigidbody : Component
 
     internal override void OnAttachedInternal() { }
 
+    internal override void OnBuiltInternal()
+    {
+        if (!gameObject.activeInHierarchy) PhysicsSystem.Prepark(this);
+    }
+
     internal override void OnHierarchyActiveChanged(bool active)
     {
         if (active) PhysicsSystem.AddBody(this);
         else PhysicsSystem.RemoveBody(this);
     }
 
-    internal override void OnDestroyedInternal() => PhysicsSystem.RemoveBody(this);
+    internal override void OnDestroyedInternal() => PhysicsSystem.DropBody(this);
 
     internal void ApplyAll()
     {
