@@ -319,6 +319,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Dictionary<StaticGeometry, StaticMerge> _static = new();
     private readonly HashSet<MeshRenderer> _merged = new();
     private readonly List<StaticGeometry> _gone = new();
+    private readonly List<StaticMerge.Part> _retired = new();
 
     /// <summary>Builds merges for new roots, rebuilds those whose pieces changed and lets go of roots that left.</summary>
     private void RefreshStatic()
@@ -342,10 +343,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var root = roots[i];
             if (!_static.TryGetValue(root, out var merge)) _static[root] = merge = new StaticMerge(root);
-            var before = merge.Parts;
-            var old = before.Count > 0 ? before.ToArray() : Array.Empty<StaticMerge.Part>();
             if (!merge.Refresh()) continue;
-            foreach (var part in old) Unload(part.Mesh);
+            merge.TakeRetired(_retired);
+            foreach (var part in _retired) Unload(part.Mesh);
+            _retired.Clear();
             changed = true;
         }
         if (!changed) return;
@@ -357,6 +358,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void Unload(StaticMerge merge)
     {
         foreach (var part in merge.Parts) Unload(part.Mesh);
+        merge.TakeRetired(_retired);
+        foreach (var part in _retired) Unload(part.Mesh);
+        _retired.Clear();
     }
 
     private void Unload(EMesh mesh)

@@ -134,11 +134,21 @@ public sealed class StaticMerge
         return toRoot.GetDeterminant() > 1e-12f;
     }
 
+    private readonly List<Part> _retired = new();
+
+    /// <summary>Meshes an earlier build made that the merge no longer draws (for the backend to let go of); emptied by the call.</summary>
+    public void TakeRetired(List<Part> into)
+    {
+        into.AddRange(_retired);
+        _retired.Clear();
+    }
+
     private void Build()
     {
         Generation++;
         _members.Clear();
         _merged.Clear();
+        _retired.AddRange(_parts);
         _parts.Clear();
         if (!Matrix4x4.Invert(Root.transform.localToWorldMatrix, out var fromRoot)) return;
         var byKey = new Dictionary<Key, List<int>>();

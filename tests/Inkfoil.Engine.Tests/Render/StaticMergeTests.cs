@@ -103,6 +103,7 @@ public class StaticMergeTests : RenderFixture
         merge.Refresh();
         Host.RunFrame(1f / 60f);
         Assert.False(merge.Refresh());
+        var first = merge.Parts.ToList();
         switch (change)
         {
             case "moved": box.transform.localPosition += new Vector3(0, 0.5f, 0); break;
@@ -114,6 +115,13 @@ public class StaticMergeTests : RenderFixture
         Assert.True(merge.Refresh());
         Assert.False(merge.Holds(box));
         Assert.True(merge.Holds(ball));
+        // The meshes of the first build are handed back once, so the backend can free them.
+        var retired = new List<StaticMerge.Part>();
+        merge.TakeRetired(retired);
+        Assert.Equal(first, retired);
+        retired.Clear();
+        merge.TakeRetired(retired);
+        Assert.Empty(retired);
         Assert.Equal(Mesh.Primitive(PrimitiveMesh.Sphere).vertexCount, merge.Parts.Sum(p => p.Mesh.vertexCount));
         // Put back as it was, it still stays out: a piece that changed once is likely to change again.
         if (change == "switched off") box.gameObject.SetActive(true);
