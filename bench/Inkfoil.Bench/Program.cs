@@ -165,6 +165,7 @@ public static class Program
         long t0 = Stopwatch.GetTimestamp();
         // As the desktop head does at launch.
         CodeWarmup.Start();
+        SaveMgr.WriteBehind = true;
         var setup = FightSetup(extraEnemies: 0);
         double bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         try

@@ -33,12 +33,13 @@ public static class SaveMgr
     /// </summary>
     public static bool WritesBlocked { get; private set; }
 
-    /// <summary>Raised with the text of each save that reached the disk.</summary>
+    /// <summary>Raised with the text of each save that reached the disk (on the writing thread: see <see cref="SaveSoon"/>).</summary>
     public static event Action<string>? Written;
 
     /// <summary>Forgets the record and the file path, as a fresh process would.</summary>
     public static void Reset()
     {
+        Flush();
         SaveData = null!;
         s_filePath = null;
         WritesBlocked = false;
@@ -145,16 +146,84 @@ public static class SaveMgr
     public static void Save()
     {
         if (SaveData == null || WritesBlocked) return;
+        string text;
+        try { text = SaveJson.Write(SaveData); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            Debug.LogError("Unable to save data!\nException: " + e);
+            return;
+        }
+        lock (s_writeGate)
+        {
+            // This record is newer than any write still waiting, which it replaces.
+            s_pending = null;
+            Write(FilePath, text);
+        }
+    }
+
+    /// <summary>
+    /// When set, <see cref="SaveSoon"/> leaves the disk write (the sync to disk alone can take 2-15 ms) to a pool
+    /// thread, so a save in the middle of a fight costs the frame only its text. The windowed game sets it.
+    /// </summary>
+    public static bool WriteBehind;
+
+    private static readonly object s_writeGate = new();
+    private static (string Path, string Text)? s_pending;
+
+    static void Write(string path, string text)
+    {
         try
         {
-            var text = SaveJson.Write(SaveData);
-            SafeFile.WriteAllText(FilePath, text);
+            SafeFile.WriteAllText(path, text);
             Written?.Invoke(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
         {
             Debug.LogError("Unable to save data!\nException: " + e);
         }
+    }
+
+    /// <summary>
+    /// As <see cref="Save"/>, the record as it is now, but with <see cref="WriteBehind"/> the file is written on
+    /// another thread: the same temporary file and rename, in order with every other save, and finished before
+    /// any later <see cref="Save"/>, <see cref="Flush"/>, <see cref="Reset"/> or the process's exit.
+    /// </summary>
+    public static void SaveSoon()
+    {
+        if (!WriteBehind)
+        {
+            Save();
+            return;
+        }
+        if (SaveData == null || WritesBlocked) return;
+        string text;
+        try { text = SaveJson.Write(SaveData); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            Debug.LogError("Unable to save data!\nException: " + e);
+            return;
+        }
+        lock (s_writeGate) s_pending = (FilePath, text);
+        EnsureFlushedAtExit();
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Flush(), null);
+    }
+
+    /// <summary>Writes a save left to another thread by <see cref="SaveSoon"/> now, or waits for it to finish.</summary>
+    public static void Flush()
+    {
+        lock (s_writeGate)
+        {
+            if (s_pending is not { } p) return;
+            s_pending = null;
+            Write(p.Path, p.Text);
+        }
+    }
+
+    private static int s_exitHooked;
+
+    private static void EnsureFlushedAtExit()
+    {
+        if (Interlocked.Exchange(ref s_exitHooked, 1) == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
     }
 
     /// <summary>Stores <paramref name="time"/> in the settings store under the stamp's member name.</summary>

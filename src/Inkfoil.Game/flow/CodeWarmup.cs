@@ -60,6 +60,7 @@ public static class CodeWarmup
             foreach (var t in types)
             {
                 if (t.ContainsGenericParameters) continue;
+                if (RunFinishedIterator(t)) continue;
                 foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
@@ -75,5 +76,52 @@ public static class CodeWarmup
                 }
             }
         }
+        PrepareShared();
+    }
+
+    /// <summary>
+    /// An iterator's (a coroutine's) methods implement the enumerator interfaces privately, and preparing them
+    /// compiles nothing: they compiled on the game thread the first time the routine ran (a section change met
+    /// several at once). Calling them on a copy made already finished (state -2) compiles them and runs none of
+    /// the routine's code.
+    /// </summary>
+    private static bool RunFinishedIterator(Type t)
+    {
+        if (!t.IsClass || !t.IsDefined(typeof(CompilerGeneratedAttribute), false) || !typeof(System.Collections.IEnumerator).IsAssignableFrom(t))
+            return false;
+        var ctor = t.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, new[] { typeof(int) });
+        if (ctor == null) return false;
+        try
+        {
+            var finished = ctor.Invoke(new object[] { -2 });
+            foreach (var m in t.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+            {
+                if (m.GetParameters().Length != 0 || m.Name.EndsWith("Reset", StringComparison.Ordinal)) continue;
+                // GetEnumerator would hand out a fresh copy, not the finished one.
+                if (m.Name.Contains("GetEnumerator", StringComparison.Ordinal))
+                {
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    continue;
+                }
+                m.Invoke(finished, null);
+                Prepared++;
+            }
+        }
+        catch (Exception e) when (e is TargetInvocationException or ArgumentException or MemberAccessException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
+        {
+            // Left to compile on first use.
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Code shared by generic instantiations over reference types is compiled at the first use of its shape; the
+    /// ones a fight meets late (the first animator bound at a section change) are used once here.
+    /// </summary>
+    private static void PrepareShared()
+    {
+        var bindings = new Dictionary<(AnimationClip, int), Transform?>();
+        bindings[(null!, 0)] = null;
+        bindings.TryGetValue((null!, 1), out _);
     }
 }

@@ -322,8 +322,9 @@ public sealed partial class GameManager : Singleton<GameManager>
                 save.CurrentArmor = PlayerController.CurrentArmor;
             }
             // The last section is saved with the win, in one write: a quit between two writes would
-            // leave a finished chapter on disk that the next launch replays.
-            if (!chapterEnds) SaveMgr.Save();
+            // leave a finished chapter on disk that the next launch replays. This one happens inside the kill's
+            // frame, so its disk write may go to another thread.
+            if (!chapterEnds) SaveMgr.SaveSoon();
         }
         LineDraw.Instance.HidePanel();
         CurrentEnemy = 0;

@@ -241,4 +241,40 @@ public sealed class SaveMgrTests : IDisposable
         Assert.Equal(when, parsed);
         Assert.False(PlayerPrefs.HasKey("MISSIONEXPIREDTIME"));
     }
+
+    /// <summary>How a save left to another thread is finished: by a later save, a flush, or the next process.</summary>
+    public enum WriteBehindEnd { LaterSave, Flush, Reset }
+
+    [Theory]
+    [InlineData(WriteBehindEnd.LaterSave)]
+    [InlineData(WriteBehindEnd.Flush)]
+    [InlineData(WriteBehindEnd.Reset)]
+    public void A_save_left_to_another_thread_reaches_the_disk_as_the_record_was_and_never_over_a_later_one(WriteBehindEnd end)
+    {
+        SaveMgr.Load();
+        SaveMgr.WriteBehind = true;
+        try
+        {
+            SaveMgr.SaveData.Currency = 10;
+            SaveMgr.SaveSoon();
+            // Changes after the call belong to the next save, not this one.
+            SaveMgr.SaveData.Currency = 20;
+            switch (end)
+            {
+                case WriteBehindEnd.LaterSave: SaveMgr.Save(); break;
+                case WriteBehindEnd.Flush: SaveMgr.Flush(); break;
+                case WriteBehindEnd.Reset: SaveMgr.Reset(); break;
+            }
+            // Whatever the pool thread does later, it must not put the older record back.
+            if (end == WriteBehindEnd.LaterSave) SaveMgr.Flush();
+
+            var onDisk = SaveJson.Read(File.ReadAllText(_data.SavePath), out _);
+            Assert.Equal(end == WriteBehindEnd.LaterSave ? 20 : 10, onDisk.Currency);
+            Assert.False(File.Exists(_data.SavePath + ".tmp"));
+        }
+        finally
+        {
+            SaveMgr.WriteBehind = false;
+        }
+    }
 }
