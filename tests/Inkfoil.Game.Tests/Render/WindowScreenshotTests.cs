@@ -120,8 +120,11 @@ public class WindowScreenshotTests
         var enemyAt = cam.WorldToScreenPoint(GameObject.Find("Enemy")!.transform.Find("Body")!.position);
         Assert.True(CountPixels(png, 540, 1080, (int)enemyAt.Y - 120, (int)enemyAt.Y + 120, c => c.r > 180 && c.r > c.b + 80 && c.r > c.g + 60) > 20,
             "the enemy's red body shows on the right");
-        var floor = Pixel(png, cam.WorldToScreenPoint(new Vector3(0, 0, -2.5f)));
-        Assert.True(floor.r > 180 && floor.g > 150 && floor.b > 100 && floor.r > floor.b, $"the sandy floor is under the stage front, got {floor}");
+        // The window's frames follow the wall clock, so under load a puppet or its shadow can stand on any one
+        // spot of the floor: most spots along the stage front must read sandy.
+        var floor = new[] { -1.5f, -0.75f, 0f, 0.75f, 1.5f }.Select(x => Pixel(png, cam.WorldToScreenPoint(new Vector3(x, 0, -2.5f)))).ToArray();
+        Assert.True(floor.Count(c => c.r > 180 && c.g > 150 && c.b > 100 && c.r > c.b) >= 3,
+            $"the sandy floor is under the stage front, got {string.Join(" ", floor)}");
         var trail = GameObject.Find("Tip")!.GetComponent<TrailRenderer>()!;
         Assert.True(trail.positionCount > 2, "the tip leaves a trail");
         Directory.Delete(dir, true);
