@@ -4,11 +4,12 @@ namespace Inkfoil.Engine;
 internal static class World
 {
     internal static readonly List<Component> AllComponents = new(1024);
-    private static readonly List<Behaviour> s_update = new(256);
-    private static readonly List<Behaviour> s_fixed = new(64);
-    private static readonly List<Behaviour> s_late = new(64);
-    private static readonly List<Behaviour> s_pendingStart = new(64);
-    private static readonly List<Behaviour> s_startBuffer = new(64);
+    // Sized for a busy fight (pooled coins, stocked foes waking): one of these growing was a 4 KB copy mid-fight.
+    private static readonly List<Behaviour> s_update = new(1024);
+    private static readonly List<Behaviour> s_fixed = new(1024);
+    private static readonly List<Behaviour> s_late = new(256);
+    private static readonly List<Behaviour> s_pendingStart = new(256);
+    private static readonly List<Behaviour> s_startBuffer = new(256);
     private static readonly List<EngineObject> s_destroyQueue = new();
     private static readonly List<(EngineObject obj, float at)> s_delayedDestroy = new();
     private static bool s_listsDirty;

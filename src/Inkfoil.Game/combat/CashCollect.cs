@@ -16,8 +16,12 @@ public sealed class CashCollect : MonoBehaviour
     public float Speed;
 
     private Rigidbody? _rb;
-    private readonly List<Collider> _colliders = new();
+    // Made with the coin, not on its first burst (a pooled coin wakes for the first time mid-fight).
+    private readonly List<Collider> _colliders = new(2);
+    private readonly Action _startVacuum;
     private Coroutine? _delay;
+
+    public CashCollect() => _startVacuum = StartVacuum;
 
     protected override void Awake() => _rb = GetComponent<Rigidbody>();
 
@@ -40,10 +44,8 @@ public sealed class CashCollect : MonoBehaviour
         if (_rb != null) _rb.isKinematic = false;
         StopCoroutine(_delay);
         // Pooled coins burst out by the dozen: the ended call is used again with a kept delegate.
-        _delay = Invoke(_startVacuum ??= StartVacuum, FlightDelay, _delay);
+        _delay = Invoke(_startVacuum, FlightDelay, _delay);
     }
-
-    private Action? _startVacuum;
 
     private void StartVacuum()
     {
