@@ -139,7 +139,9 @@ public class LifecycleTests
         Assert.Same(bird, EngineObject.FindObjectOfType<Animal>());
         Assert.Same(bird, EngineObject.FindObjectOfType<IWalker>());
         Assert.Same(cat, EngineObject.FindObjectOfType<Animal>(includeInactive: true));
+#pragma warning disable CA2263 // the overload taking a Type is the one under test
         Assert.Same(bird, EngineObject.FindObjectOfType(typeof(Bird)));
+#pragma warning restore CA2263
     }
 
     [Fact]
