@@ -14,8 +14,11 @@ namespace Inkfoil.Bench;
 /// </summary>
 public static class Program
 {
-    /// <summary>What a scenario's set-up hands back: the host to drive, extra figures, and clean-up.</summary>
-    public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null);
+    /// <summary>
+    /// What a scenario's set-up hands back: the host to drive, extra figures, and clean-up. <see cref="AfterTimedFrame"/>
+    /// runs after each timed frame and <see cref="Summary"/> adds figures about the timed window to the line.
+    /// </summary>
+    public sealed record Setup(EngineHost Host, string Extra = "", Action? Cleanup = null, Action? AfterTimedFrame = null, Func<string>? Summary = null);
 
     /// <summary>
     /// A named set-up; <see cref="Tick"/> runs before each frame (scripted input, kicks). At least <see cref="JitRounds"/>
@@ -369,6 +372,7 @@ public static class Program
                 alloc += GC.GetAllocatedBytesForCurrentThread() - a0;
                 physicsTicks += PhysicsSystem.StepTicks - physics0;
                 steps += host.LastFixedSteps;
+                setup.AfterTimedFrame?.Invoke();
                 if (mirror == null) continue;
                 for (int k = 0; k < host.LastFixedSteps; k++)
                 {
@@ -396,7 +400,7 @@ public static class Program
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario {s.Name} median_us={median:F1} p99_us={p99:F1} alloc_bytes_per_frame={alloc / (double)s.Frames:F1} " +
                 $"max_us={times[^1]:F1} frames={s.Frames} physics_steps={steps} gen0_collections={collections} " +
-                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}{physics}").TrimEnd()
+                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}{(setup.Summary != null ? " " + setup.Summary() : "")}{physics}").TrimEnd()
                 + (BareLine != null && mirror != null ? "\n" + BareLine : "");
         }
         finally

@@ -46,10 +46,22 @@ public static class RangedFight
         host.RunFrame(1f / 60f);
         foreach (var e in shooters) e.MaxHealth = e.CurrentHealth = 1_000_000;
         int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
-        return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture,
-            $"enemies={fighting} arrows_live={ArrowController.Live.Count} bombs_live={BombController.Live.Count}"), () =>
+        // What the timed frames held on average: how busy the air was while it was timed, not just at set-up.
+        long frames = 0, arrows = 0, bombs = 0, alive = 0;
+        void Count()
+        {
+            frames++;
+            arrows += ArrowController.Live.Count;
+            bombs += BombController.Live.Count;
+            var list = gm.SpawnedEnemies;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] != null && !list[i].IsDead) alive++;
+        }
+        string Summary() => frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"mean_arrows_live={arrows / (double)frames:F2} mean_bombs_live={bombs / (double)frames:F2} mean_enemies={alive / (double)frames:F2}");
+        return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), () =>
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
-        });
+        }, Count, Summary);
     }
 }
