@@ -44,15 +44,23 @@ public static class RangedFight
         // The shooters outlast the timed frames too (their health is set once their first frame has set it), so the
         // section is not cleared inside them: the demo player got good enough to win it there.
         host.RunFrame(1f / 60f);
-        foreach (var e in shooters) e.MaxHealth = e.CurrentHealth = 1_000_000;
+        foreach (var e in shooters)
+        {
+            e.MaxHealth = e.CurrentHealth = 1_000_000;
+            // They hold their ground too: the demo player's strikes shoved archers and bomber off the stage's edge.
+            if (e is not EnemyFlying && e.Rb != null) e.Rb.constraints |= RigidbodyConstraints.FreezePositionX;
+        }
         int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
         // What the timed frames held on average: how busy the air was while it was timed, not just at set-up.
         long frames = 0, arrows = 0, bombs = 0, alive = 0;
+        // The live lists are process-wide, and earlier rounds' hosts are dropped without tearing down their
+        // shots: what was listed before this fight's first shot is theirs.
+        int staleArrows = ArrowController.Live.Count, staleBombs = BombController.Live.Count;
         void Count()
         {
             frames++;
-            arrows += ArrowController.Live.Count;
-            bombs += BombController.Live.Count;
+            arrows += ArrowController.Live.Count - staleArrows;
+            bombs += BombController.Live.Count - staleBombs;
             var list = gm.SpawnedEnemies;
             for (int i = 0; i < list.Count; i++)
                 if (list[i] != null && !list[i].IsDead) alive++;
