@@ -960,11 +960,7 @@ internal static class PhysicsSystem
     {
         Vector3 v = body.Velocity;
         float speed = v.Length();
-        if (speed > maxSpeed)
-        {
-            body.Velocity = v * (maxSpeed / speed);
-            s_limitedBodies++;
-        }
+        if (speed > maxSpeed) body.Velocity = v * (maxSpeed / speed);
         var moved = p - rb.PreStepPosition;
         float distance = moved.Length();
         float reach = maxSpeed * dt;
@@ -975,11 +971,6 @@ internal static class PhysicsSystem
         }
         return p;
     }
-
-    private static int s_limitedBodies;
-
-    /// <summary>Times a body's speed was cut back to <see cref="Physics.maxBodySpeed"/> (diagnostics).</summary>
-    internal static int LimitedBodies => s_limitedBodies;
 
     private static int s_recoveredBodies;
 
