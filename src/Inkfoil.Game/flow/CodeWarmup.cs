@@ -51,7 +51,8 @@ public static class CodeWarmup
         // The game's own code first: what runs every frame (much of the engine and the physics library) has been met
         // before the first fight, what a fight meets later on (section changes, the card pick, a fall) has not.
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly };
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        var toPrepare = new List<MethodBase>();
+        var callers = new List<MethodBase>();
         foreach (var asm in assemblies)
         {
             Type[] types;
@@ -60,23 +61,79 @@ public static class CodeWarmup
             foreach (var t in types)
             {
                 if (t.ContainsGenericParameters) continue;
-                if (RunFinishedIterator(t)) continue;
-                foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
+                bool ran = RunFinishedIterator(t);
+                foreach (var m in t.GetMethods(AllMembers).Cast<MethodBase>().Concat(t.GetConstructors(AllMembers)))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                    try
-                    {
-                        RuntimeHelpers.PrepareMethod(m.MethodHandle);
-                        Prepared++;
-                    }
-                    catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or MissingMethodException or TypeLoadException)
-                    {
-                        // Some methods cannot be compiled ahead of their first call; they compile then.
-                    }
+                    callers.Add(m);
+                    if (!ran) toPrepare.Add(m);
                 }
             }
         }
         PrepareShared();
+
+        // The runtime only starts counting calls (and so moving hot code to optimised tiers) once compiling has been
+        // quiet for a moment, and then takes every method compiled so far at once, which holds up the game thread for
+        // about a microsecond per method: so the warm-up should be over before the first fight, and a few threads
+        // get there sooner than one.
+        List<MethodBase>? generic = null;
+        using var scanned = new ManualResetEventSlim();
+        int nextMethod = -1, nextGeneric = -1;
+        void Work(bool scan)
+        {
+            if (scan)
+            {
+                try { generic = GenericUses.Find(callers, GenericDepth); }
+                finally { scanned.Set(); }
+            }
+            for (int i; (i = Interlocked.Increment(ref nextMethod)) < toPrepare.Count;) Prepare(toPrepare[i]);
+            scanned.Wait();
+            if (generic == null) return;
+            for (int i; (i = Interlocked.Increment(ref nextGeneric)) < generic.Count;)
+                if (!generic[i].IsAbstract && generic[i].DeclaringType is not { IsInterface: true }) Prepare(generic[i]);
+        }
+        var helpers = Enumerable.Range(1, WarmupThreads - 1)
+            .Select(n => new Thread(() => Work(scan: false)) { IsBackground = true, Name = "code warm-up " + n, Priority = ThreadPriority.BelowNormal })
+            .ToList();
+        foreach (var h in helpers) h.Start();
+        Work(scan: true);
+        foreach (var h in helpers) h.Join();
+    }
+
+    /// <summary>Threads that compile: a quarter of the cores, at least one and at most three, so start-up keeps the rest.</summary>
+    private static int WarmupThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
+
+    private static void Prepare(MethodBase m)
+    {
+        try
+        {
+            // A method's own handle names its instantiation too (List<HapticEvent>.Add); passing the instantiation
+            // as well would name another.
+            RuntimeHelpers.PrepareMethod(m.MethodHandle);
+            Interlocked.Increment(ref Prepared);
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or InvalidOperationException or NotSupportedException or MissingMethodException or TypeLoadException)
+        {
+            // Some methods cannot be compiled ahead of their first call; they compile then.
+        }
+    }
+
+    private const BindingFlags AllMembers = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+
+    /// <summary>How many calls deep the runtime's generic code our code calls is followed (List.Add, then its growing).</summary>
+    private const int GenericDepth = 3;
+
+    /// <summary>
+    /// Generic code over value types (lists of structs, Linq over enums) has code of its own per instantiation, which
+    /// neither preparing its callers nor a ReadyToRun image of ours holds when the generic type is the runtime's.
+    /// Returns how many were prepared.
+    /// </summary>
+    public static int PrepareGenericUses(IEnumerable<MethodBase> callers)
+    {
+        int before = Prepared;
+        foreach (var m in GenericUses.Find(callers, GenericDepth))
+            if (!m.IsAbstract && m.DeclaringType is not { IsInterface: true }) Prepare(m);
+        return Prepared - before;
     }
 
     /// <summary>
@@ -104,7 +161,7 @@ public static class CodeWarmup
                     continue;
                 }
                 m.Invoke(finished, null);
-                Prepared++;
+                Interlocked.Increment(ref Prepared);
             }
         }
         catch (Exception e) when (e is TargetInvocationException or ArgumentException or MemberAccessException or NotSupportedException or InvalidOperationException or TypeLoadException or BadImageFormatException)
