@@ -108,6 +108,7 @@ internal static class PhysicsSystem
     private static System.Reflection.FieldInfo[] s_worldState = Array.Empty<System.Reflection.FieldInfo>();
     private static object?[] s_freshState = Array.Empty<object?>();
 
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(World))]
     private static void NewWorld()
     {
         World = new JWorld();
