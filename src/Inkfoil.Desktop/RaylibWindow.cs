@@ -110,6 +110,10 @@ public sealed class RaylibWindow(WindowOptions o)
                 Audio?.SetPaused(Application.isPausedInBackground);
                 FitTarget();
                 _drawMs = 0;
+                // A window the picture fills exactly is drawn into straight away: no copy of the whole picture
+                // through a texture, which the software rasteriser pays for pixel by pixel.
+                _direct = _crash == null && FillsWindow();
+                if (_direct) BeginDrawing();
                 if (_crash == null)
                 {
                     if (!Application.isPausedInBackground) FeedInput();
@@ -119,10 +123,14 @@ public sealed class RaylibWindow(WindowOptions o)
                 Audio?.Update();
                 double runMs = sw.Elapsed.TotalMilliseconds;
                 long blit0 = Stopwatch.GetTimestamp();
-                BeginDrawing();
-                ClearBackground(new RColor(12, 12, 16, 255));
                 var (dest, _) = Letterbox();
-                DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), dest, Vector2.Zero, 0f, RColor.White);
+                // A crash in the middle of a direct frame leaves _direct off and its screen in the target.
+                if (!_direct)
+                {
+                    BeginDrawing();
+                    ClearBackground(new RColor(12, 12, 16, 255));
+                    DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), dest, Vector2.Zero, 0f, RColor.White);
+                }
                 if (Application.isPausedInBackground) DrawPausedMark(dest);
                 FrameCount++;
                 if (FrameCount == 1) StartupMarks.Mark("first_frame");
@@ -300,7 +308,11 @@ public sealed class RaylibWindow(WindowOptions o)
         }
         catch (Exception e)
         {
+            // Whatever the frame left half set (a texture, a 3D view, a clip box) is put back for the error screen.
             EndTextureMode();
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableDepthTest();
+            _direct = false;
             bool saved = ErrorLog.ReportCrash(e, "the frame loop");
             Audio?.Shutdown();
             _crash = new CrashScreen(saved);
@@ -315,6 +327,20 @@ public sealed class RaylibWindow(WindowOptions o)
         _crash!.Draw(VirtualWidth, VirtualHeight);
         EndMode2D();
         EndTextureMode();
+    }
+
+    private bool _direct;
+
+    /// <summary>Set (INKFOIL_PLAIN_DRAW=1) to always draw through the render target, the way a letterboxed window is drawn.</summary>
+    internal static readonly bool PlainDraw = Environment.GetEnvironmentVariable("INKFOIL_PLAIN_DRAW") == "1";
+
+    /// <summary>Whether the letterboxed picture covers the whole window, pixel for pixel.</summary>
+    private bool FillsWindow()
+    {
+        if (PlainDraw) return false;
+        var (dest, _) = Letterbox();
+        return dest.X == 0f && dest.Y == 0f && _targetW == GetScreenWidth() && _targetH == GetScreenHeight()
+               && GetRenderWidth() == _targetW && GetRenderHeight() == _targetH;
     }
 
     /// <summary>Keeps the render target the size of the letterboxed picture in window pixels.</summary>
@@ -471,7 +497,8 @@ public sealed class RaylibWindow(WindowOptions o)
     {
         if (_world == null) return;
         long t0 = Stopwatch.GetTimestamp();
-        BeginTextureMode(_target);
+        if (!_direct) BeginTextureMode(_target);
+        _world.SetTargetSize(_targetW, _targetH);
         var cam = Camera.main;
         // The sky goes behind the stage when it can, so the pixels the stage covers are not painted twice.
         bool skyBehind = WorldRenderer.CanDrawSkyBehind(cam);
@@ -496,7 +523,8 @@ public sealed class RaylibWindow(WindowOptions o)
             if (cut) EndScissorMode();
             _world.DrawPass(overlayCam, overlay: true);
         }
-        EndTextureMode();
+        if (_direct) Rlgl.DrawRenderBatchActive();
+        else EndTextureMode();
         _drawMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
@@ -564,8 +592,13 @@ public sealed class RaylibWindow(WindowOptions o)
     /// <summary>Writes the picture as a PNG at the 1080 × 1920 reference size, whatever the window's size.</summary>
     public void SaveScreenshot(string path)
     {
-        var img = LoadImageFromTexture(_target.Texture);
-        ImageFlipVertical(ref img);
+        Raylib_cs.Image img;
+        if (_direct) img = LoadImageFromScreen();
+        else
+        {
+            img = LoadImageFromTexture(_target.Texture);
+            ImageFlipVertical(ref img);
+        }
         if (img.Width != VirtualWidth || img.Height != VirtualHeight) ImageResize(ref img, VirtualWidth, VirtualHeight);
         // Blending leaves partial alpha in the target; the picture on screen is opaque.
         ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);

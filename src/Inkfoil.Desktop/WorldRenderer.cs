@@ -25,6 +25,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Vector3 _camPosEngine;
     private Vector3 _camRight, _camUp; // engine space
 
+    private int _targetW = 1, _targetH = 1;
+
+    /// <summary>The pixel size of what the passes draw into (the window itself or the render target).</summary>
+    public void SetTargetSize(int width, int height)
+    {
+        _targetW = Math.Max(1, width);
+        _targetH = Math.Max(1, height);
+    }
+
     /// <summary>Draw calls issued by the last world pass (meshes only).</summary>
     public int LastMeshDraws { get; private set; }
 
@@ -56,6 +65,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         foreach (var (m, _) in _meshes.Values) UnloadMesh(m);
         _meshes.Clear();
+        foreach (var m in _batchMeshes) UnloadMesh(m);
+        _batchMeshes.Clear();
         _static.Clear();
         _merged.Clear();
         if (_softDot.Id != 0) UnloadTexture(_softDot);
@@ -142,7 +153,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         var sky = Sky.current;
         if (sky == null) return;
-        int height = Rlgl.GetFramebufferHeight();
+        int height = _targetH;
         var rot = cam.transform.rotation;
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
         float d = _far * 0.98f;
@@ -235,12 +246,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         int draws = 0;
+        _batch.Clear();
         foreach (var mr in _opaque)
         {
-            if (mr.sharedMaterial is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
+            var mat = mr.sharedMaterial;
+            if (mat is { outlineWidth: > 0f } m) { DrawOutline(mr, m); draws++; }
+            else if (Batches(mr, out var mesh))
+            {
+                _batch.Add(mesh, mr.transform.localToWorldMatrix, RaylibConvert.Color(mat?.color ?? EColor.white), KeyOf(mat));
+                continue;
+            }
             DrawMeshRenderer(mr, detailBySize: true);
             draws++;
         }
+        draws += DrawBatch();
         draws += DrawStatic(cam.cullingMask, overlay);
 
         Rlgl.DrawRenderBatchActive();
@@ -269,8 +288,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             if (ps.renderMode == ParticleRenderMode.Cube)
             {
                 Rlgl.EnableDepthMask();
-                DrawParticleCubes(ps);
-                draws += ps.particleCount;
+                draws += DrawParticleCubes(ps);
                 Rlgl.DisableDepthMask();
             }
             else DrawParticleBillboards(ps);
@@ -295,9 +313,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         _near = Math.Max(0.01f, cam.nearClipPlane);
         _far = Math.Max(_near + 0.1f, cam.farClipPlane);
         _tanV = MathF.Tan(cam.fieldOfView * 0.5f * MathF.PI / 180f);
-        float aspect = Rlgl.GetFramebufferHeight() > 0 ? Rlgl.GetFramebufferWidth() / (float)Rlgl.GetFramebufferHeight() : 9f / 16f;
+        float aspect = _targetW / (float)_targetH;
         _tanH = _tanV * aspect;
-        _pixelsPerUnit = Rlgl.GetFramebufferHeight() * 0.5f / _tanV;
+        _pixelsPerUnit = _targetH * 0.5f / _tanV;
     }
 
     private bool OutOfView(in Bounds b)
@@ -581,18 +599,78 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (ps.additive) EndBlendMode();
     }
 
-    private void DrawParticleCubes(ParticleSystem ps)
+    private int DrawParticleCubes(ParticleSystem ps)
     {
         var cube = EMesh.Primitive(PrimitiveMesh.Cube);
         var parts = ps.particles;
+        _batch.Clear();
+        int draws = 0;
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
             float s = ps.SizeOf(p);
             var m = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromYawPitchRoll(p.rotation * MathUtil.Deg2Rad, p.rotation * 0.7f * MathUtil.Deg2Rad, 0) * Matrix4x4.CreateTranslation(p.position);
-            var c = ps.ColorOf(p);
-            DrawLit(cube, m, c.WithAlpha(1f), EColor.black, false);
+            var c = ps.ColorOf(p).WithAlpha(1f);
+            if (RaylibWindow.PlainDraw) { DrawLit(cube, m, c, EColor.black, false); draws++; }
+            else _batch.Add(cube, m, RaylibConvert.Color(c), default);
         }
+        return draws + DrawBatch();
+    }
+
+    // ---- small opaque parts gathered into a few draws a frame ----
+
+    private readonly PartBatch _batch = new();
+    private readonly List<RMesh> _batchMeshes = new();
+
+    private bool Batches(MeshRenderer mr, out EMesh mesh)
+    {
+        mesh = Detail(mr);
+        return !RaylibWindow.PlainDraw && PartBatch.Fits(mesh);
+    }
+
+    private static PartBatch.Key KeyOf(EMaterial? mat)
+    {
+        var e = mat?.emission ?? EColor.black;
+        return new PartBatch.Key(RaylibConvert.Rgb(e) * e.a, mat?.unlit ?? false);
+    }
+
+    /// <summary>Uploads and draws what the batch gathered, one draw a chunk, with the model matrix left as it is.</summary>
+    private int DrawBatch()
+    {
+        for (int i = 0; i < _batch.Count; i++)
+        {
+            var chunk = _batch[i];
+            while (_batchMeshes.Count <= i) _batchMeshes.Add(NewBatchMesh());
+            var rm = _batchMeshes[i];
+            int nv = chunk.VertexCount, ni = chunk.IndexCount;
+            UpdateMeshBuffer(rm, RMesh.VboIdIndexVertices, new ReadOnlySpan<float>(chunk.Positions, 0, nv * 3), 0);
+            UpdateMeshBuffer(rm, RMesh.VboIdIndexNormals, new ReadOnlySpan<float>(chunk.Normals, 0, nv * 3), 0);
+            UpdateMeshBuffer(rm, RMesh.VboIdIndexColors, new ReadOnlySpan<byte>(chunk.Colors, 0, nv * 4), 0);
+            UpdateMeshBuffer(rm, RMesh.VboIdIndexIndices, new ReadOnlySpan<ushort>(chunk.Indices, 0, ni), 0);
+            rm.VertexCount = nv;
+            rm.TriangleCount = ni / 3;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RColor.White;
+            SetVec3(_locEmission, chunk.Key.Emission);
+            SetShaderValue(_shader, _locUnlit, chunk.Key.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+            DrawMesh(rm, _material, Matrix4x4.Identity);
+        }
+        int n = _batch.Count;
+        _batch.Clear();
+        return n;
+    }
+
+    // A mesh as big as a chunk, its buffers filled anew each time it is drawn.
+    private static RMesh NewBatchMesh()
+    {
+        int v = PartBatch.ChunkVertices, t = PartBatch.ChunkIndices;
+        var rm = new RMesh { VertexCount = v, TriangleCount = t / 3 };
+        rm.Vertices = (float*)MemAlloc((uint)(v * 3 * sizeof(float)));
+        rm.Normals = (float*)MemAlloc((uint)(v * 3 * sizeof(float)));
+        rm.TexCoords = (float*)MemAlloc((uint)(v * 2 * sizeof(float)));
+        rm.Colors = (byte*)MemAlloc((uint)(v * 4));
+        rm.Indices = (ushort*)MemAlloc((uint)(t * sizeof(ushort)));
+        UploadMesh(ref rm, true);
+        return rm;
     }
 
     private void DrawTrail(TrailRenderer tr)
