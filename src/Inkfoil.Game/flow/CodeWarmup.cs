@@ -17,9 +17,14 @@ public static class CodeWarmup
     /// <summary>Methods compiled so far (diagnostics).</summary>
     public static int Prepared;
 
-    public static void Start()
+    /// <summary>
+    /// Starts the warm-up of the game, the engine and Jitter2, and of <paramref name="more"/> (the head's own
+    /// assembly: its renderer runs from the first frame).
+    /// </summary>
+    public static void Start(params Assembly[] more)
     {
         if (s_thread != null) return;
+        s_more = more;
         s_thread = new Thread(Run) { IsBackground = true, Name = "code warm-up", Priority = ThreadPriority.BelowNormal };
         s_thread.Start();
         // Beside it, not after it: the first fight meets code from its first frame and the sounds and card icons
@@ -29,6 +34,7 @@ public static class CodeWarmup
     }
 
     private static Thread? s_made;
+    private static Assembly[] s_more = Array.Empty<Assembly>();
 
     private static void Make()
     {
@@ -50,7 +56,8 @@ public static class CodeWarmup
     {
         // The game's own code first: what runs every frame (much of the engine and the physics library) has been met
         // before the first fight, what a fight meets later on (section changes, the card pick, a fall) has not.
-        var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly };
+        var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly }
+            .Concat(s_more).Distinct().ToArray();
         var toPrepare = new List<MethodBase>();
         var callers = new List<MethodBase>();
         foreach (var asm in assemblies)
