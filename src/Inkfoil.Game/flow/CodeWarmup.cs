@@ -38,11 +38,24 @@ public static class CodeWarmup
 
     private static void Make()
     {
+        // The menu comes first and paints its icons when it is built, on the main thread, unless they are here.
+        PaintIcons();
         GameSounds.PrepareEffects();
         // The card icons need the content, which the game is loading meanwhile.
         for (int waited = 0; GameContent.Loaded == null && waited < ContentWaitMs; waited += 20) Thread.Sleep(20);
         if (GameContent.Loaded is { } content) PowerUpIcons.Prepare(content.PowerUpDb);
         GameSounds.PrepareMusic();
+    }
+
+    /// <summary>
+    /// Every icon the painters cache (their static sprite properties). Painting touches nothing shared; should the
+    /// menu ask for one while it is being painted here, both are painted and one is kept, which only costs the time.
+    /// </summary>
+    private static void PaintIcons()
+    {
+        foreach (var painter in new[] { typeof(MenuIcons), typeof(ToolIcons), typeof(UiIcons), typeof(HudSprites) })
+            foreach (var icon in painter.GetProperties(BindingFlags.Public | BindingFlags.Static))
+                if (icon.PropertyType == typeof(Sprite) && icon.GetIndexParameters().Length == 0) icon.GetValue(null);
     }
 
     /// <summary>Waits for the warm-up to finish (the benchmark's cold start measures with and without).</summary>
