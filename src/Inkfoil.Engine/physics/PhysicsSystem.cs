@@ -66,12 +66,15 @@ internal static class PhysicsSystem
     internal static void Reset()
     {
         s_recoveredBodies = 0;
-        World?.Dispose();
+        // The previous host's objects let go of their Jitter bodies, which stay behind for the next host.
+        foreach (var rb in s_bodies) rb.Body = null;
         foreach (var rb in s_parked) { rb.ParkedBody = null; rb.ParkedIndex = -1; }
+        foreach (var c in s_colliders) { c.AttachedTo = null; c.StaticBody = null; c.Owner = null; c.ListIndex = -1; }
         s_parked.Clear();
-        World = new JWorld();
+        if (World == null) NewWorld();
+        else RestartWorld();
         World.BroadPhaseFilter = s_filter;
-        World.NarrowPhaseFilter = new PlanarContacts(World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = s_planar;
         // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
         World.SubstepCount = DefaultSubsteps;
         // Jitter's pair set is hashed with the process's random seed, so the default solver meets contacts in
@@ -92,6 +95,93 @@ internal static class PhysicsSystem
         s_step = 0;
     }
 
+    // ---- one world for the process ----
+    // A fresh Jitter world grows its pools, tables and every body's contact set from nothing, all through the
+    // first minutes of play. The process keeps one world: a new host finds it emptied, with the bodies of the
+    // last one kept bare for its own, and its stepping state as a new world has it, so a run does not depend on
+    // what ran before it in the process.
+
+    private static readonly List<JBody> s_spare = new(256);
+    private static readonly List<JBody> s_retireBuf = new(256);
+    private static readonly object s_spareTag = new();
+    private static PlanarContacts s_planar = null!;
+    private static System.Reflection.FieldInfo[] s_worldState = Array.Empty<System.Reflection.FieldInfo>();
+    private static object?[] s_freshState = Array.Empty<object?>();
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(World))]
+    private static void NewWorld()
+    {
+        World = new JWorld();
+        s_planar = new PlanarContacts(World.NarrowPhaseFilter);
+        // The world's own plain values (settings, the step's time and sweep interval, cursors), as a new one has
+        // them; its tables and pools are emptied by taking everything out.
+        s_worldState = typeof(JWorld).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToArray();
+        s_freshState = s_worldState.Select(f => f.GetValue(World)).ToArray();
+    }
+
+    private static void RestartWorld()
+    {
+        s_retireBuf.Clear();
+        foreach (var body in World.RigidBodies)
+            if (!ReferenceEquals(body, World.NullBody) && !ReferenceEquals(body.Tag, s_spareTag)) s_retireBuf.Add(body);
+        foreach (var body in s_retireBuf) Retire(body);
+        s_retireBuf.Clear();
+        // Islands the last host left waiting to be woken or put to sleep are settled now, before any body is reused.
+        World.Step(1e-6f, false);
+        for (int i = 0; i < s_worldState.Length; i++) s_worldState[i].SetValue(World, s_freshState[i]);
+    }
+
+    /// <summary>A Jitter body as <c>CreateRigidBody</c> gives one, a kept bare one when there is one.</summary>
+    private static JBody NewJBody()
+    {
+        while (s_spare.Count > 0)
+        {
+            var body = s_spare[^1];
+            s_spare.RemoveAt(s_spare.Count - 1);
+            if (!body.IsValid || !ReferenceEquals(body.World, World)) continue;
+            if (!body.IsActive) { World.Remove(body); continue; }
+            body.Tag = null;
+            body.Position = JVector.Zero;
+            body.Orientation = JQuaternion.Identity;
+            ResetMotion(body);
+            return body;
+        }
+        var fresh = World.CreateRigidBody();
+        fresh.BeginCollide += s_clearSpareContacts;
+        return fresh;
+    }
+
+    /// <summary>A body nothing uses any more: kept bare for the next one asked for, or removed.</summary>
+    private static void Retire(JBody body)
+    {
+        if (!body.IsValid || !ReferenceEquals(body.World, World)) return;
+        s_constraintBuf.Clear();
+        foreach (var c in body.Constraints) s_constraintBuf.Add(c);
+        foreach (var c in s_constraintBuf)
+            if (c.IsValid) World.Remove(c);
+        s_constraintBuf.Clear();
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        if (!body.IsActive || body.Contacts.Count > 0 || body.Connections.Count > 0)
+        {
+            World.Remove(body);
+            return;
+        }
+        MakeBare(body);
+        body.Tag = s_spareTag;
+        s_spare.Add(body);
+    }
+
+    internal static int SpareCount => s_spare.Count;
+
+    /// <summary>The next host starts in a new world, as the process's first does.</summary>
+    internal static void ForgetWorld()
+    {
+        s_spare.Clear();
+        World?.Dispose();
+        World = null!;
+    }
+
     internal static int NewGroup() => ++s_nextGroup;
 
     internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -105,9 +195,8 @@ internal static class PhysicsSystem
         var body = Unpark(rb);
         if (body == null)
         {
-            body = World.CreateRigidBody();
+            body = NewJBody();
             body.Tag = rb;
-            body.BeginCollide += s_clearSpareContacts;
         }
         body.Position = t.position;
         body.Orientation = t.rotation;
@@ -147,10 +236,7 @@ internal static class PhysicsSystem
             MarkPending(c);
         }
         rb.Colliders.Clear();
-        if (!keep || !Park(rb, body))
-        {
-            if (body.IsValid) World.Remove(body);
-        }
+        if (!keep || !Park(rb, body)) Retire(body);
         rb.Body = null;
         RemoveAt(s_bodies, rb.ListIndex);
         rb.ListIndex = -1;
@@ -190,14 +276,21 @@ internal static class PhysicsSystem
     internal static void Prepark(Rigidbody rb)
     {
         if (rb.Body != null || rb.ParkedBody != null || rb.IsDestroyed) return;
-        var body = World.CreateRigidBody();
+        var body = NewJBody();
         body.Tag = rb;
-        body.BeginCollide += s_clearSpareContacts;
         ParkBare(rb, body);
     }
 
-    // Kinematic and still: nothing to integrate, and it never falls asleep.
     private static void ParkBare(Rigidbody rb, JBody body)
+    {
+        MakeBare(body);
+        rb.ParkedBody = body;
+        rb.ParkedIndex = s_parked.Count;
+        s_parked.Add(rb);
+    }
+
+    // Kinematic and still: nothing to integrate, and it never falls asleep.
+    private static void MakeBare(JBody body)
     {
         body.MotionType = MotionType.Kinematic;
         body.AffectedByGravity = false;
@@ -205,10 +298,27 @@ internal static class PhysicsSystem
         body.AngularVelocity = JVector.Zero;
         body.DeactivationTime = s_parkedNeverSleeps;
         body.SetActivationState(true);
-        rb.ParkedBody = body;
-        rb.ParkedIndex = s_parked.Count;
-        s_parked.Add(rb);
     }
+
+    // What a new body starts with that is not set as for one when it is taken (pose, motion, mass, damping).
+    private static void ResetMotion(JBody body)
+    {
+        body.MotionType = MotionType.Dynamic;
+        body.DeactivationTime = s_defaultDeactivationTime;
+        body.AffectedByGravity = true;
+        ref var data = ref body.Data;
+        data.Velocity = JVector.Zero;
+        data.AngularVelocity = JVector.Zero;
+        data.DeltaVelocity = JVector.Zero;
+        data.DeltaAngularVelocity = JVector.Zero;
+        // A body put aside while it rested has its time at rest running on: taken back, it would fall asleep
+        // within a few steps wherever it is placed.
+        SleepTime(body) = 0f;
+        body.SetActivationState(true);
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
+    private static extern ref float SleepTime(JBody body);
 
     private static JBody? Unpark(Rigidbody rb)
     {
@@ -221,16 +331,7 @@ internal static class PhysicsSystem
             World.Remove(body);
             return null;
         }
-        // What a new body starts with that is not set below as for one (pose, motion, mass, damping).
-        body.MotionType = MotionType.Dynamic;
-        body.DeactivationTime = s_defaultDeactivationTime;
-        body.AffectedByGravity = true;
-        ref var data = ref body.Data;
-        data.Velocity = JVector.Zero;
-        data.AngularVelocity = JVector.Zero;
-        data.DeltaVelocity = JVector.Zero;
-        data.DeltaAngularVelocity = JVector.Zero;
-        body.SetActivationState(true);
+        ResetMotion(body);
         return body;
     }
 
@@ -239,7 +340,7 @@ internal static class PhysicsSystem
         var body = rb.ParkedBody;
         if (body == null) return;
         TakeOffParked(rb);
-        if (body.IsValid && ReferenceEquals(body.World, World)) World.Remove(body);
+        Retire(body);
     }
 
     private static void TakeOffParked(Rigidbody rb)
@@ -531,7 +632,7 @@ internal static class PhysicsSystem
             Bake(c, t);
             if (!sameHome)
             {
-                var sb = World.CreateRigidBody();
+                var sb = NewJBody();
                 sb.MotionType = MotionType.Static;
                 sb.Position = t.position;
                 sb.Orientation = t.rotation;
@@ -565,7 +666,7 @@ internal static class PhysicsSystem
         var shape = c.Shape!;
         if (c.StaticBody != null)
         {
-            if (c.StaticBody.IsValid) World.Remove(c.StaticBody);
+            Retire(c.StaticBody);
             c.StaticBody = null;
         }
         else if (c.AttachedTo.IsValid)

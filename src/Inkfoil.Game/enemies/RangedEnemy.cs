@@ -21,6 +21,20 @@ public abstract class RangedEnemy : EnemyController
     public bool IsShooting;
 
     private Coroutine? _shooting;
+    private static readonly List<RangedEnemy> s_shooters = new();
+
+    /// <summary>Shooters made and not yet beaten that fire copies of <paramref name="shot"/>.</summary>
+    public static int LiveShooters(Prefab shot)
+    {
+        int n = 0;
+        for (int i = s_shooters.Count - 1; i >= 0; i--)
+        {
+            var s = s_shooters[i];
+            if (s == null) { s_shooters.RemoveAt(i); continue; }
+            if (!s.IsDead && ReferenceEquals(s.ProjectileTemplate, shot)) n++;
+        }
+        return n;
+    }
     private Quaternion _restRotation = Quaternion.Identity;
 
     /// <summary>The clip whose last pose is the ready stance held from spawn.</summary>
@@ -51,8 +65,9 @@ public abstract class RangedEnemy : EnemyController
             FitToSkin(CurrentSkin);
         }
         Renderer = CurrentSkin?.MeshRenderer;
-        // Its first shots find copies waiting instead of building them mid-fight.
-        if (ProjectileTemplate != null) SpawnStock.Keep(ProjectileTemplate, SpawnStock.ShotsPerShooter, atOrigin: false);
+        // Its shots find copies waiting instead of building them mid-fight.
+        if (!s_shooters.Contains(this)) s_shooters.Add(this);
+        if (ProjectileTemplate != null) SpawnStock.KeepShots(ProjectileTemplate);
         var player = GameManager.Instance.PlayerController;
         if (player != null && player.BigHead > 0 && CurrentSkin?.Head != null)
         {
@@ -94,6 +109,12 @@ public abstract class RangedEnemy : EnemyController
     {
         while (IsShooting) yield return ShotCycle();
         _shooting = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        s_shooters.Remove(this);
     }
 
     protected override void Death()

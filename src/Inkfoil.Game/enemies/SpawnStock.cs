@@ -56,13 +56,44 @@ public static class SpawnStock
         return go.GetComponent<T>();
     }
 
-    /// <summary>Shots a shooter keeps in stock: a bomb lingers after it bursts, so a few are out at once.</summary>
+    /// <summary>Shots kept per shooter: a bomb lingers after it bursts, so a few are out at once.</summary>
     public const int ShotsPerShooter = 3;
+
+    /// <summary>
+    /// Makes sure copies of <paramref name="shot"/>, pooled or in stock, number <see cref="ShotsPerShooter"/> for each
+    /// shooter firing it that is alive or waits in stock: two archers empty a pool sized for one.
+    /// </summary>
+    public static void KeepShots(Prefab shot)
+    {
+        int shooters = RangedEnemy.LiveShooters(shot);
+        foreach (var (prefab, list) in s_copies)
+        {
+            if (prefab.Get<RangedEnemy>() is not { } r || !ReferenceEquals(r.ProjectileTemplate, shot)) continue;
+            foreach (var go in list)
+                if (go != null && !go.activeSelf) shooters++;
+        }
+        int have = ProjectilePool.Count(shot) + Waiting(shot);
+        if (have >= shooters * ShotsPerShooter) return;
+        if (!s_copies.TryGetValue(shot, out var stock)) s_copies[shot] = stock = new List<GameObject>();
+        for (; have < shooters * ShotsPerShooter; have++) stock.Add(EngineObject.InstantiateSwitchedOff(shot));
+    }
+
+    /// <summary>Switched-off copies of <paramref name="prefab"/> in stock.</summary>
+    public static int Waiting(Prefab prefab)
+    {
+        if (!s_copies.TryGetValue(prefab, out var list)) return 0;
+        list.RemoveAll(static go => go == null);
+        int n = 0;
+        foreach (var go in list)
+            if (!go.activeSelf) n++;
+        return n;
+    }
 
     /// <summary>Stocks the enemies a section creates after its first one.</summary>
     public static void KeepFor(Section section)
     {
         var counts = new Dictionary<Prefab, int>();
+        var shots = new List<Prefab>();
         for (int i = 1; i < section.Enemies.Length; i++)
         {
             var template = section.Enemies[i].Template;
@@ -75,7 +106,7 @@ public static class SpawnStock
             else if (template.Get<RangedEnemy>() is { } shooter)
             {
                 if (shooter.CurrentSkin?.gameObject.SourcePrefab is { } skin) counts[skin] = counts.GetValueOrDefault(skin) + 1;
-                if (shooter.ProjectileTemplate is { } shot) counts[shot] = counts.GetValueOrDefault(shot) + ShotsPerShooter;
+                if (shooter.ProjectileTemplate is { } shot) shots.Add(shot);
             }
         }
         foreach (var (prefab, n) in counts)
@@ -83,5 +114,7 @@ public static class SpawnStock
             bool enemy = prefab.Get<EnemyController>() != null;
             Keep(prefab, n, atOrigin: enemy);
         }
+        // After the shooters are stocked, so that their shots are counted for them.
+        foreach (var shot in shots) KeepShots(shot);
     }
 }
