@@ -57,8 +57,6 @@ public sealed class RaylibWindow(WindowOptions o)
     /// </summary>
     public int Run(Func<EngineHost> hostWhenReady, Action? afterFirstLoad = null)
     {
-        // Opening the window takes a good part of start-up; our drawing code compiles beside it.
-        WindowWarmup.Start();
         Ui?.Prepare();
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetConfigFlags(ConfigFlags.ResizableWindow);
