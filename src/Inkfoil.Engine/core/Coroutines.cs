@@ -115,6 +115,10 @@ internal static class Coroutines
     }
 
     private static readonly Coroutine s_gone = new() { Done = true };
+    private static readonly Func<bool> s_over = static () => true;
+
+    /// <summary>A delayed call of <paramref name="owner"/> that has already ended, for a later call to reuse.</summary>
+    public static Coroutine Ended(MonoBehaviour owner) => new() { Owner = owner, Done = true, Step = s_over };
 
     /// <summary>
     /// Starts what the routine <c>yield return WaitForSeconds(delay); action();</c> would be, with the same
