@@ -84,8 +84,9 @@ public sealed class WaitWhile : YieldInstruction
 /// <summary>Drives every timed routine. Resumes run after the frame steps; end-of-frame waits after drawing.</summary>
 internal static class Coroutines
 {
-    private static readonly List<Coroutine> s_running = new();
-    private static readonly List<Coroutine> s_added = new();
+    // Sized for a busy fight (every fighter's and part's delayed calls), so they do not grow in one.
+    private static readonly List<Coroutine> s_running = new(512);
+    private static readonly List<Coroutine> s_added = new(128);
     private static bool s_iterating;
 
     public static int Count => s_running.Count + s_added.Count;
