@@ -70,6 +70,8 @@ internal sealed class PartBatch
     /// Adds a part: <paramref name="engineWorld"/> is its engine-space world matrix, <paramref name="color"/> its
     /// material colour (multiplied into the mesh's own vertex colours, if it has them).
     /// </summary>
+    // Every vertex of every part passes through here each frame: optimised from the first call, not after warming.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Add(EMesh mesh, in Matrix4x4 engineWorld, RColor color, Key key)
     {
         var local = LocalOf(mesh);

@@ -7,10 +7,10 @@ namespace Inkfoil.Game;
 public sealed class InkfoilGame
 {
     /// <summary>
-    /// Frames the splash's background load takes in a window, so the loading bar is seen filling (a fifth of a
+    /// Frames the splash's background load takes in a window, so the loading bar is seen filling (a tenth of a
     /// second at 60 fps: long enough to read, short enough to keep start-up under a second).
     /// </summary>
-    public const int WindowedSplashFrames = 12;
+    public const int WindowedSplashFrames = 6;
 
     public EngineHost Host { get; }
     public LaunchOptions Options { get; }
