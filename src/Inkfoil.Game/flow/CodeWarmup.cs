@@ -67,6 +67,9 @@ public static class CodeWarmup
 
     private static void Run()
     {
+        // The thread pool starts on its first work item, which took the game thread 2-3 ms when that was the first
+        // fight's section save (its disk write goes to the pool).
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => { }, null);
         // The game's own code first: what runs every frame (much of the engine and the physics library) has been met
         // before the first fight, what a fight meets later on (section changes, the card pick, a fall) has not.
         var assemblies = new[] { typeof(CodeWarmup).Assembly, typeof(EngineHost).Assembly, typeof(Jitter2.World).Assembly }
@@ -123,12 +126,15 @@ public static class CodeWarmup
     /// <summary>Threads that compile: a quarter of the cores, at least one and at most three, so start-up keeps the rest.</summary>
     private static int WarmupThreads => Math.Clamp(Environment.ProcessorCount / 4, 1, 3);
 
-    private static void Prepare(MethodBase m)
+    internal static void Prepare(MethodBase m)
     {
         try
         {
-            // A method's own handle names its instantiation too (List<HapticEvent>.Add); passing the instantiation
-            // as well would name another.
+            // Preparing compiles nothing for a method the runtime has not yet given an entry point (it makes them on
+            // first need): interface implementations and most generic instantiations, which then compiled on the
+            // game thread. Asking for its address makes one. A method's own handle names its instantiation too
+            // (List<HapticEvent>.Add); passing the instantiation as well would name another.
+            m.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(m.MethodHandle);
             Interlocked.Increment(ref Prepared);
         }
@@ -177,6 +183,7 @@ public static class CodeWarmup
                 // GetEnumerator would hand out a fresh copy, not the finished one.
                 if (m.Name.Contains("GetEnumerator", StringComparison.Ordinal))
                 {
+                    m.MethodHandle.GetFunctionPointer();
                     RuntimeHelpers.PrepareMethod(m.MethodHandle);
                     continue;
                 }

@@ -7,7 +7,8 @@ namespace Inkfoil.Game.Tests.Flow;
 
 /// <summary>
 /// Generic code over value types has code of its own per instantiation; the warm-up finds what our code calls by
-/// reading its IL and compiles it ahead, so the first call compiles nothing.
+/// reading its IL and compiles it ahead, so the first call compiles nothing. The same holds for methods the runtime
+/// gives an entry point only on first need (interface implementations).
 /// </summary>
 public class GenericWarmupTests
 {
@@ -42,6 +43,22 @@ public class GenericWarmupTests
         for (int i = 0; i < 9; i++) list.Add(new Cold { Value = i });
         return list.Count;
     }
+
+    private interface IKnock { int Knock(int times); }
+
+    // Implemented, not declared virtual: the kind of method the runtime gives an entry point only when first called.
+    private sealed class Door : IKnock
+    {
+        public int Knock(int times) => times * 3 + 1;
+    }
+
+    private sealed class ColdDoor : IKnock
+    {
+        public int Knock(int times) => times * 5 + 2;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int KnockOn(IKnock door) => door.Knock(2);
 
     private static MethodBase Method(string name) => typeof(GenericWarmupTests).GetMethod(name, BindingFlags.NonPublic | BindingFlags.Static)!;
 
@@ -86,5 +103,18 @@ public class GenericWarmupTests
 
         Assert.True(cold >= 4, $"a cold list of structs compiled {cold} methods on its first fill (ctor, Add, AddWithResize, Grow, ...)");
         Assert.Equal(0, prepared);
+    }
+
+    [Fact]
+    public void An_interface_implementation_prepared_by_the_warm_up_compiles_nothing_on_its_first_call()
+    {
+        RuntimeHelpers.PrepareMethod(Method(nameof(KnockOn)).MethodHandle);
+        Assert.Equal(12, KnockOn(new ColdDoor()));
+        var door = new Door();
+        CodeWarmup.Prepare(typeof(Door).GetMethod(nameof(Door.Knock))!);
+
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        Assert.Equal(7, KnockOn(door));
+        Assert.Equal(0, JitInfo.GetCompiledMethodCount(currentThread: true) - before);
     }
 }
