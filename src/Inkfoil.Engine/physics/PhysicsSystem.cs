@@ -317,6 +317,10 @@ internal static class PhysicsSystem
         body.SetActivationState(true);
     }
 
+    // Jitter numbers a shape when it is made; one made ahead is numbered again before it is ever registered.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
+
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
     private static extern ref float SleepTime(JBody body);
 
@@ -611,7 +615,12 @@ internal static class PhysicsSystem
         bool sameHome = c.AttachedTo != null && ReferenceEquals(c.Owner, owner) && (owner != null || c.StaticBody != null);
         if (sameHome && !c.GeometryDirty) return;
         if (!sameHome) DetachShape(c);
-        c.Shape ??= new ColliderShape(c);
+        if (c.Shape == null) c.Shape = new ColliderShape(c);
+        else if (c.ShapeUnnumbered)
+        {
+            ShapeIdOf(c.Shape) = JWorld.RequestId();
+            c.ShapeUnnumbered = false;
+        }
         if (owner != null)
         {
             Bake(c, owner.transform);
