@@ -115,6 +115,12 @@ public abstract class MonoBehaviour : Behaviour
     /// </summary>
     public Coroutine InvokeSteps(Func<bool> step, float delay, Coroutine? previous) => Coroutines.StartSteps(this, step, delay, previous);
 
+    /// <summary>
+    /// An ended handle of this behaviour, for a first <see cref="Invoke(Action, float, Coroutine?)"/> or
+    /// <see cref="InvokeSteps"/> to use: made ahead (when built), that first delayed call allocates nothing either.
+    /// </summary>
+    public Coroutine EndedCall() => Coroutines.Ended(this);
+
     private static IEnumerator<object?> InvokeRoutine(Action action, float delay)
     {
         yield return WaitForSeconds.Shared(delay);

@@ -84,8 +84,9 @@ public sealed class WaitWhile : YieldInstruction
 /// <summary>Drives every timed routine. Resumes run after the frame steps; end-of-frame waits after drawing.</summary>
 internal static class Coroutines
 {
-    private static readonly List<Coroutine> s_running = new();
-    private static readonly List<Coroutine> s_added = new();
+    // Sized for a busy fight (every fighter's and part's delayed calls), so they do not grow in one.
+    private static readonly List<Coroutine> s_running = new(512);
+    private static readonly List<Coroutine> s_added = new(128);
     private static bool s_iterating;
 
     public static int Count => s_running.Count + s_added.Count;
@@ -115,6 +116,10 @@ internal static class Coroutines
     }
 
     private static readonly Coroutine s_gone = new() { Done = true };
+    private static readonly Func<bool> s_over = static () => true;
+
+    /// <summary>A delayed call of <paramref name="owner"/> that has already ended, for a later call to reuse.</summary>
+    public static Coroutine Ended(MonoBehaviour owner) => new() { Owner = owner, Done = true, Step = s_over };
 
     /// <summary>
     /// Starts what the routine <c>yield return WaitForSeconds(delay); action();</c> would be, with the same

@@ -198,6 +198,13 @@ public abstract class Component : EngineObject
     /// <summary>Called once the builder that made the component's object has returned (its fields are set).</summary>
     internal virtual void OnBuiltInternal() { }
 
+    /// <summary>
+    /// Called once when the outermost build that made the component's object has returned, while nothing of it
+    /// has woken yet (copies built switched off get it too): the place to make ahead what play would otherwise
+    /// make on first use. Components added here are part of the build.
+    /// </summary>
+    protected internal virtual void Built() { }
+
     /// <summary>Engine-side hook when the component's object turns active or inactive in the hierarchy.</summary>
     internal virtual void OnHierarchyActiveChanged(bool active) { }
 

@@ -53,6 +53,21 @@ internal static class World
         s_prototypeOpen = false;
     }
 
+    private static void RunBuilt(int start)
+    {
+        for (int k = start; k < s_built.Count; k++)
+        {
+            var go = s_built[k];
+            if (go.IsDestroyed) continue;
+            var comps = go.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                try { comps[i].Built(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+    }
+
     public static void OnObjectCreated(GameObject go)
     {
         if (s_buildDepth > 0)
@@ -76,6 +91,7 @@ internal static class World
         {
             result = builder();
             beforeActivate?.Invoke(result);
+            if (s_buildDepth == 1 && !s_prototypeOpen) RunBuilt(start);
         }
         finally
         {

@@ -25,9 +25,26 @@ public sealed class ColliderNumbness : MonoBehaviour
         holder.Begin(collider, seconds);
     }
 
-    /// <summary>Drops every pending return on <paramref name="go"/> and its children; their colliders stay as they are.</summary>
     private static readonly List<ColliderNumbness> s_holders = new();
+    private static readonly List<Collider> s_colliders = new();
 
+    /// <summary>
+    /// Makes the returns of every collider under <paramref name="root"/> (inactive ones too) ahead of the first touch,
+    /// when a fighter, its skin or its weapon is built: a first hit on a part then allocates nothing.
+    /// </summary>
+    public static void Prepare(GameObject root)
+    {
+        root.GetComponentsInChildren(s_colliders, true);
+        foreach (var collider in s_colliders)
+        {
+            var go = collider.gameObject;
+            var holder = go.GetComponent<ColliderNumbness>() ?? go.AddComponent<ColliderNumbness>();
+            holder.ReturnOf(collider);
+        }
+        s_colliders.Clear();
+    }
+
+    /// <summary>Drops every pending return on <paramref name="go"/> and its children; their colliders stay as they are.</summary>
     public static void Release(GameObject go)
     {
         // Called for every pickup in flight, so the lookup fills a kept list.
@@ -58,21 +75,42 @@ public sealed class ColliderNumbness : MonoBehaviour
             i = _numbed.Count - 1;
         }
         // Numbed on every hit: each collider keeps its return step and its ended call, so a hit allocates nothing.
-        if (!_returns.TryGetValue(collider, out var r)) _returns[collider] = r = new Return(this, collider);
+        var r = ReturnOf(collider);
         r.Waiting = false;
         _routines[i] = r.Handle = InvokeSteps(r.Step, seconds, r.Handle);
     }
 
-    private readonly Dictionary<Collider, Return> _returns = new();
+    // Most holders hold one collider: a short list, looked through.
+    private readonly List<Return> _returns = new(1);
+
+    private Return ReturnOf(Collider collider)
+    {
+        foreach (var r in _returns)
+            if (ReferenceEquals(r.Collider, collider)) return r;
+        var made = new Return(this, collider);
+        _returns.Add(made);
+        if (_numbed.Capacity < _returns.Count)
+        {
+            _numbed.Capacity = _returns.Count;
+            _routines.Capacity = _returns.Count;
+        }
+        return made;
+    }
 
     private sealed class Return
     {
+        public readonly Collider Collider;
         public readonly Func<bool> Step;
         public Coroutine? Handle;
         public bool Waiting;
         private GameManager? _gm;
 
-        public Return(ColliderNumbness holder, Collider collider) => Step = () => holder.Restore(this, collider);
+        public Return(ColliderNumbness holder, Collider collider)
+        {
+            Collider = collider;
+            Step = () => holder.Restore(this, collider);
+            Handle = holder.EndedCall();
+        }
 
         public bool InTransition()
         {

@@ -23,6 +23,9 @@ public sealed class HitDetector : MonoBehaviour
     private Collider? _numbedBy;
     private float _numbedAt = -1f;
 
+    // Its parts' returns from a tip's numbness are made with it, not at the first hit of each part.
+    protected override void Built() => ColliderNumbness.Prepare(gameObject);
+
     protected override void Start()
     {
         Collider = GetComponent<Collider>();

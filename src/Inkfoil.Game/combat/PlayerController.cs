@@ -393,6 +393,9 @@ public sealed partial class PlayerController : MonoBehaviour
 
     private readonly List<FlashSlot> _flashes = new();
 
+    // Its parts' returns from a tip's numbness are made with it, not at the first hit of each part.
+    protected override void Built() => ColliderNumbness.Prepare(gameObject);
+
     private void StartDamageFlash()
     {
         var material = SkinMaterial;

@@ -7,6 +7,9 @@ public sealed class RagdollController : MonoBehaviour
     public Rigidbody[] RigidBodies = Array.Empty<Rigidbody>();
     public bool Locked;
 
+    // Its parts' returns from a tip's numbness are made with it, not at the first hit of each part.
+    protected override void Built() => ColliderNumbness.Prepare(gameObject);
+
     protected override void Awake()
     {
         RigidBodies = GetComponentsInChildren<Rigidbody>(true);

@@ -31,6 +31,9 @@ public abstract class EnemyController : MonoBehaviour
 
     public float HealthPercent => MaxHealth == 0 ? 0f : CurrentHealth / (float)MaxHealth;
 
+    // Its parts' returns from a tip's numbness are made with it, not at the first hit of each part.
+    protected override void Built() => ColliderNumbness.Prepare(gameObject);
+
     protected override void Awake()
     {
         SetupPlayer();
