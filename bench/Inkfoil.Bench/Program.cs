@@ -161,7 +161,8 @@ public static class Program
 
     /// <summary>
     /// The first fight of a fresh process, frame by frame from the moment the level starts: what a player
-    /// sees of the JIT. Reports the worst frame.
+    /// sees of the JIT. Reports the worst frame. Paced at 60 fps from start-up on like the window, so the
+    /// background compiling of the start-up falls where it does in the game, not all inside half a second.
     /// </summary>
     private static string FirstFight()
     {
@@ -169,7 +170,10 @@ public static class Program
         // As the desktop head does at launch.
         CodeWarmup.Start();
         SaveMgr.WriteBehind = true;
-        var setup = FightSetup(extraEnemies: 0);
+        // The window holds 60 fps from its first frame, splash and menu included, and stretches the splash's load;
+        // the menu is left as soon as it takes a tap (no player is quicker).
+        var pace = new FramePacer(60);
+        var setup = FightSetup(extraEnemies: 0, game => game.UseWindowedSplash(), pace);
         double bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         try
         {
@@ -180,6 +184,7 @@ public static class Program
                 long f0 = Stopwatch.GetTimestamp();
                 setup.Host.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(f0).TotalMicroseconds;
+                pace.Wait();
             }
             gcs = GC.CollectionCount(0) - gcs;
             var slow = times.Select((t, i) => (t, i)).OrderByDescending(x => x.t).Take(5)
@@ -189,7 +194,7 @@ public static class Program
             Array.Sort(sorted);
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario first_fight max_us={sorted[^1]:F1} worst_frame={worstAt} median_us={sorted[sorted.Length / 2]:F1} " +
-                $"p99_us={sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1]:F1} frames={times.Length} boot_ms={bootMs:F1} gen0_collections={gcs} slowest_ms={string.Join(',', slow)}");
+                $"p99_us={sorted[(int)Math.Ceiling(sorted.Length * 0.99) - 1]:F1} frames={times.Length} fps=60 boot_ms={bootMs:F1} gen0_collections={gcs} slowest_ms={string.Join(',', slow)}");
         }
         finally
         {
@@ -197,16 +202,21 @@ public static class Program
         }
     }
 
-    private static Setup FightSetup(int extraEnemies)
+    private static Setup FightSetup(int extraEnemies, Action<InkfoilGame>? beforeStart = null, FramePacer? pace = null)
     {
         var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         // A returning player on the chapter's first fight, so no tutorial stands in the way.
         File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}");
         var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
+        beforeStart?.Invoke(game);
         game.Start();
         var host = game.Host;
-        host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted, 600);
+        for (int i = 0; i < 600 && !(SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted); i++)
+        {
+            host.RunFrame(1f / 60f);
+            pace?.Wait();
+        }
         var gm = GameManager.Instance;
         var template = TemplateRegistry.Default.Get("Enemy_Melee");
         var spot = gm.CurrentStage?.EnemySpot;

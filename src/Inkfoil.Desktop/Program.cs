@@ -37,7 +37,7 @@ internal static class Program
         }
 
         // The first fight should not stop to compile code: compile it while the splash and menu are up.
-        if (!options.ShowHelp && !options.Headless) CodeWarmup.Start();
+        if (!options.ShowHelp && !options.Headless) CodeWarmup.Start(typeof(Program).Assembly);
         // Nor to wait for the disk when a section's save falls in the middle of a fight.
         if (!options.Headless) SaveMgr.WriteBehind = true;
         if (options.Replay != null) return RunReplay(options);
