@@ -331,7 +331,10 @@ public sealed class RaylibWindow(WindowOptions o)
 
     private bool _direct;
 
-    /// <summary>Set (INKFOIL_PLAIN_DRAW=1) to always draw through the render target, the way a letterboxed window is drawn.</summary>
+    /// <summary>
+    /// Set (INKFOIL_PLAIN_DRAW=1) to draw the plain way, for comparisons: always through the render target, one draw
+    /// per part, no early hand-over of the world to the rasteriser.
+    /// </summary>
     internal static readonly bool PlainDraw = Environment.GetEnvironmentVariable("INKFOIL_PLAIN_DRAW") == "1";
 
     /// <summary>Whether the letterboxed picture covers the whole window, pixel for pixel.</summary>
@@ -505,6 +508,12 @@ public sealed class RaylibWindow(WindowOptions o)
         if (skyBehind) ClearBackground(RaylibConvert.Color(Sky.current!.bottomColor));
         else WorldRenderer.DrawBackground(cam, _targetW, _targetH);
         if (cam != null) _world.DrawPass(cam, overlay: false, skyBehind);
+        // The world goes to the rasteriser now, so its pixels are filled while the interface is being sent.
+        if (!PlainDraw)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GpuFlush.Now();
+        }
         // The interface is laid out on the reference screen and drawn scaled to the target.
         BeginMode2D(new Camera2D { Zoom = _pixelScale });
         Ui?.Draw();
