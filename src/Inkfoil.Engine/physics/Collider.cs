@@ -87,6 +87,18 @@ public abstract class Collider : Behaviour
 
     internal override void OnHierarchyActiveChanged(bool active) => PhysicsSystem.MarkPending(this);
 
+    // A pooled coin's or a stocked foe's colliders first attach in the middle of a fight: their shapes are made
+    // with them instead, and numbered at that first attach, where a shape made then would have been.
+    internal override void OnBuiltInternal()
+    {
+        if (Shape != null) return;
+        Shape = new ColliderShape(this);
+        ShapeUnnumbered = true;
+    }
+
+    /// <summary>The shape was made ahead and takes its number (contact order) when it first attaches.</summary>
+    internal bool ShapeUnnumbered;
+
     internal override void OnDestroyedInternal() => PhysicsSystem.Unregister(this);
 
     /// <summary>Writes this collider's sizes (scaled) into its shape.</summary>

@@ -66,13 +66,14 @@ internal static class PhysicsSystem
     internal static void Reset()
     {
         s_recoveredBodies = 0;
-        // The previous host's objects let go of their Jitter bodies, which stay behind for the next host.
-        foreach (var rb in s_bodies) rb.Body = null;
+        // Each host starts in a new world: a run never depends on what an earlier host in the process did.
+        World?.Dispose();
         foreach (var rb in s_parked) { rb.ParkedBody = null; rb.ParkedIndex = -1; }
-        foreach (var c in s_colliders) { c.AttachedTo = null; c.StaticBody = null; c.Owner = null; c.ListIndex = -1; }
         s_parked.Clear();
-        if (World == null) NewWorld();
-        else RestartWorld();
+        s_spare.Clear();
+        s_spareSince.Clear();
+        World = new JWorld();
+        s_planar = new PlanarContacts(World.NarrowPhaseFilter);
         World.BroadPhaseFilter = s_filter;
         World.NarrowPhaseFilter = s_planar;
         // One substep lets a cantilevered chain of fixed joints oscillate apart; two hold it.
@@ -95,50 +96,26 @@ internal static class PhysicsSystem
         s_step = 0;
     }
 
-    // ---- one world for the process ----
-    // A fresh Jitter world grows its pools, tables and every body's contact set from nothing, all through the
-    // first minutes of play. The process keeps one world: a new host finds it emptied, with the bodies of the
-    // last one kept bare for its own, and its stepping state as a new world has it, so a run does not depend on
-    // what ran before it in the process.
+    // ---- spare bodies ----
+    // A destroyed body's Jitter body (a foe of the last section, a scene's stage) is kept bare for the next body
+    // made, with the contact set and connection list it grew: a fresh one grows them again, touch by touch,
+    // through every new foe's first fights. One is only taken after a step has passed since it was put aside:
+    // Jitter settles its island's pending sleep in that step (a body put aside while it rested would otherwise
+    // fall asleep wherever it is next placed).
 
     private static readonly List<JBody> s_spare = new(256);
-    private static readonly List<JBody> s_retireBuf = new(256);
+    private static readonly List<int> s_spareSince = new(256);
     private static readonly object s_spareTag = new();
     private static PlanarContacts s_planar = null!;
-    private static System.Reflection.FieldInfo[] s_worldState = Array.Empty<System.Reflection.FieldInfo>();
-    private static object?[] s_freshState = Array.Empty<object?>();
-
-    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(World))]
-    private static void NewWorld()
-    {
-        World = new JWorld();
-        s_planar = new PlanarContacts(World.NarrowPhaseFilter);
-        // The world's own plain values (settings, the step's time and sweep interval, cursors), as a new one has
-        // them; its tables and pools are emptied by taking everything out.
-        s_worldState = typeof(JWorld).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
-            .Where(f => f.FieldType.IsValueType && !f.IsInitOnly).ToArray();
-        s_freshState = s_worldState.Select(f => f.GetValue(World)).ToArray();
-    }
-
-    private static void RestartWorld()
-    {
-        s_retireBuf.Clear();
-        foreach (var body in World.RigidBodies)
-            if (!ReferenceEquals(body, World.NullBody) && !ReferenceEquals(body.Tag, s_spareTag)) s_retireBuf.Add(body);
-        foreach (var body in s_retireBuf) Retire(body);
-        s_retireBuf.Clear();
-        // Islands the last host left waiting to be woken or put to sleep are settled now, before any body is reused.
-        World.Step(1e-6f, false);
-        for (int i = 0; i < s_worldState.Length; i++) s_worldState[i].SetValue(World, s_freshState[i]);
-    }
 
     /// <summary>A Jitter body as <c>CreateRigidBody</c> gives one, a kept bare one when there is one.</summary>
     private static JBody NewJBody()
     {
-        while (s_spare.Count > 0)
+        while (s_spare.Count > 0 && s_spareSince[^1] < s_step)
         {
             var body = s_spare[^1];
             s_spare.RemoveAt(s_spare.Count - 1);
+            s_spareSince.RemoveAt(s_spareSince.Count - 1);
             if (!body.IsValid || !ReferenceEquals(body.World, World)) continue;
             if (!body.IsActive) { World.Remove(body); continue; }
             body.Tag = null;
@@ -170,17 +147,11 @@ internal static class PhysicsSystem
         MakeBare(body);
         body.Tag = s_spareTag;
         s_spare.Add(body);
+        s_spareSince.Add(s_step);
     }
 
     internal static int SpareCount => s_spare.Count;
 
-    /// <summary>The next host starts in a new world, as the process's first does.</summary>
-    internal static void ForgetWorld()
-    {
-        s_spare.Clear();
-        World?.Dispose();
-        World = null!;
-    }
 
     internal static int NewGroup() => ++s_nextGroup;
 
@@ -316,6 +287,10 @@ internal static class PhysicsSystem
         SleepTime(body) = 0f;
         body.SetActivationState(true);
     }
+
+    // Jitter numbers a shape when it is made; one made ahead is numbered again before it is ever registered.
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
+    private static extern ref ulong ShapeIdOf(Shape shape);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalSleepTime")]
     private static extern ref float SleepTime(JBody body);
@@ -611,7 +586,12 @@ internal static class PhysicsSystem
         bool sameHome = c.AttachedTo != null && ReferenceEquals(c.Owner, owner) && (owner != null || c.StaticBody != null);
         if (sameHome && !c.GeometryDirty) return;
         if (!sameHome) DetachShape(c);
-        c.Shape ??= new ColliderShape(c);
+        if (c.Shape == null) c.Shape = new ColliderShape(c);
+        else if (c.ShapeUnnumbered)
+        {
+            ShapeIdOf(c.Shape) = JWorld.RequestId();
+            c.ShapeUnnumbered = false;
+        }
         if (owner != null)
         {
             Bake(c, owner.transform);

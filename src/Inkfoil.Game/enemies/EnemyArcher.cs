@@ -35,13 +35,13 @@ public class EnemyArcher : RangedEnemy
         ProjectileSpawnPoint = Weapon.Tip != null ? Weapon.Tip : Weapon.transform;
     }
 
-    protected override IEnumerator<object?> ShotCycle()
+    protected override float WindUp()
     {
         CurrentSkin?.Animator?.Play("Shoot", -1, 0f);
-        yield return WaitForSeconds.Shared(ShotWindup);
-        Loose();
-        yield return WaitForSeconds.Shared(ShootSpeed);
+        return ShotWindup;
     }
+
+    protected override void Shoot() => Loose();
 
     /// <summary>One arrow from the bow toward the player.</summary>
     public ArrowController? Loose()

@@ -35,15 +35,15 @@ public class EnemyBomber : RangedEnemy
         base.HandleSpawn(pos, area);
     }
 
-    protected override IEnumerator<object?> ShotCycle()
+    protected override float WindUp()
     {
         // A fresh bomb shows in the hand for the wind-up.
         if (HeldBomb != null) HeldBomb.SetActive(true);
         CurrentSkin?.Animator?.Play("Throw", -1, 0f);
-        yield return WaitForSeconds.Shared(ThrowWindup);
-        Throw();
-        yield return WaitForSeconds.Shared(ShootSpeed);
+        return ThrowWindup;
     }
+
+    protected override void Shoot() => Throw();
 
     /// <summary>One bomb lobbed toward the player.</summary>
     public BombController? Throw()

@@ -52,8 +52,11 @@ public abstract class RangedEnemy : EnemyController
     /// <summary>Puts the kind's own parts (weapon, spawn point, held bomb) on the created skin.</summary>
     protected abstract void FitToSkin(SkinData skin);
 
-    /// <summary>One wind-up and shot; the loop repeats it while shooting.</summary>
-    protected abstract IEnumerator<object?> ShotCycle();
+    /// <summary>Starts one wind-up (its pose in hand); the seconds it lasts before the shot.</summary>
+    protected abstract float WindUp();
+
+    /// <summary>The shot that ends a wind-up.</summary>
+    protected abstract void Shoot();
 
     protected override void CustomizePlayer()
     {
@@ -107,7 +110,13 @@ public abstract class RangedEnemy : EnemyController
 
     public IEnumerator<object?> StartShooting()
     {
-        while (IsShooting) yield return ShotCycle();
+        // Wind-up, shot and rest, again while shooting; one routine for all the cycles.
+        while (IsShooting)
+        {
+            yield return WaitForSeconds.Shared(WindUp());
+            Shoot();
+            yield return WaitForSeconds.Shared(ShootSpeed);
+        }
         _shooting = null;
     }
 
