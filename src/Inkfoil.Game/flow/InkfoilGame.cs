@@ -107,10 +107,12 @@ public sealed class InkfoilGame
 
     /// <summary>
     /// Stretches the splash's background load so the loading bar is seen; later loads (restarts) keep
-    /// the engine's quick default.
+    /// the engine's quick default. The music loops are made in the background meanwhile and start once made.
     /// </summary>
     public void UseWindowedSplash()
     {
+        // Nor does it wait for the music, which starts when it is made.
+        GameSounds.MusicInBackground = true;
         int quick = SceneManager.LoadFrames;
         SceneManager.LoadFrames = WindowedSplashFrames;
         void Restore(Scene s, LoadSceneMode m)

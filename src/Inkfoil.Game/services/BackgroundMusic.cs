@@ -9,6 +9,7 @@ public sealed class BackgroundMusic : MonoBehaviour
     public AudioSource? Source;
 
     private GameManager? _subscribed;
+    private bool _fight, _waiting;
 
     protected override void OnEnable() => SceneManager.sceneLoaded += OnSceneLoaded;
 
@@ -21,17 +22,29 @@ public sealed class BackgroundMusic : MonoBehaviour
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Unsubscribe();
-        Play(GameSounds.Music);
+        _fight = false;
+        Play(GameSounds.MusicIfReady);
         if (scene.name != GameScene.Name || !GameManager.Exists) return;
         _subscribed = GameManager.Instance;
         _subscribed.OnSectionStart += OnSectionStart;
     }
 
-    private void OnSectionStart() => Play(GameSounds.FightMusic);
-
-    private void Play(AudioClip clip)
+    private void OnSectionStart()
     {
-        if (Source != null && !ReferenceEquals(Source.clip, clip)) Source.clip = clip;
+        _fight = true;
+        Play(GameSounds.FightMusicIfReady);
+    }
+
+    // A loop still being made (in a window) is put on when it is ready; until then what plays keeps playing.
+    private void Play(AudioClip? clip)
+    {
+        _waiting = clip == null;
+        if (clip != null && Source != null && !ReferenceEquals(Source.clip, clip)) Source.clip = clip;
+    }
+
+    protected override void Update()
+    {
+        if (_waiting) Play(_fight ? GameSounds.FightMusicIfReady : GameSounds.MusicIfReady);
     }
 
     private void Unsubscribe()

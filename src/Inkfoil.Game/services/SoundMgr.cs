@@ -114,8 +114,8 @@ public static class EffectMgr
 internal static class GameSounds
 {
     private static readonly Lazy<AudioClip> s_clash = new(SoundSynth.Clash), s_impact = new(SoundSynth.Impact),
-        s_explode = new(SoundSynth.Explode), s_shoot = new(SoundSynth.ArrowWhoosh), s_money = new(SoundSynth.Coin),
-        s_music = new(SoundSynth.Music), s_fightMusic = new(SoundSynth.FightMusic);
+        s_explode = new(SoundSynth.Explode), s_shoot = new(SoundSynth.ArrowWhoosh), s_money = new(SoundSynth.Coin);
+    private static Lazy<AudioClip> s_music = new(SoundSynth.Music), s_fightMusic = new(SoundSynth.FightMusic);
 
     public static AudioClip Clash => s_clash.Value;
     public static AudioClip Impact => s_impact.Value;
@@ -140,6 +140,45 @@ internal static class GameSounds
     {
         _ = s_fightMusic.Value;
         _ = s_music.Value;
+    }
+
+    /// <summary>
+    /// Set for the windowed start: the music loops are made on a background thread and played once they are
+    /// ready, so the splash does not wait a tenth of a second or more for them. Otherwise (tests, headless runs)
+    /// a loop is made when it is first asked for.
+    /// </summary>
+    public static bool MusicInBackground { get; set; }
+
+    private static int s_making;
+
+    /// <summary>The menu loop, or null while it is still being made in the background.</summary>
+    public static AudioClip? MusicIfReady => Ready(s_music);
+
+    /// <summary>The fight loop, or null while it is still being made in the background.</summary>
+    public static AudioClip? FightMusicIfReady => Ready(s_fightMusic);
+
+    private static AudioClip? Ready(Lazy<AudioClip> clip)
+    {
+        if (!MusicInBackground || clip.IsValueCreated) return clip.Value;
+        if (Interlocked.Exchange(ref s_making, 1) == 0)
+        {
+            var (menu, fight) = (s_music, s_fightMusic);
+            new Thread(() => { _ = menu.Value; _ = fight.Value; }) { IsBackground = true, Name = "music", Priority = ThreadPriority.BelowNormal }.Start();
+        }
+        return null;
+    }
+
+    /// <summary>Makes the two loops with other makers until disposed (tests), in the background as in a window.</summary>
+    internal static IDisposable MusicMadeBy(Func<AudioClip> menu, Func<AudioClip> fight)
+    {
+        var saved = (s_music, s_fightMusic, MusicInBackground);
+        (s_music, s_fightMusic, MusicInBackground, s_making) = (new(menu), new(fight), true, 0);
+        return new Restore(() => (s_music, s_fightMusic, MusicInBackground, s_making) = (saved.s_music, saved.s_fightMusic, saved.MusicInBackground, 0));
+    }
+
+    private sealed class Restore(Action undo) : IDisposable
+    {
+        public void Dispose() => undo();
     }
 }
 

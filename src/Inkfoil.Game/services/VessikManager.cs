@@ -311,13 +311,15 @@ public sealed class VessikManager : MonoBehaviour
         Tip.gameObject.SetActive(false);
 
         BGM = gameObject.AddComponent<AudioSource>();
-        BGM.clip = GameSounds.Music;
+        // In a window the loop may still be in the making; BackgroundMusic puts it on when it is ready.
+        BGM.clip = GameSounds.MusicIfReady;
         BGM.loop = true;
         // Off from the first frame when the player turned sound off; the music resumes when the source is enabled.
         BGM.enabled = SaveMgr.SaveData?.Sound ?? true;
         BGM.Play();
-        // Made now, behind the loading bar, rather than as a hitch on the first stroke of a fight.
-        _ = GameSounds.FightMusic;
+        // Made now, behind the loading bar, rather than as a hitch on the first stroke of a fight (in a window it is
+        // being made in the background already).
+        if (!GameSounds.MusicInBackground) _ = GameSounds.FightMusic;
         gameObject.AddComponent<BackgroundMusic>().Source = BGM;
         ExitPanel = ExitPanelScript.Build(transform);
     }

@@ -70,6 +70,39 @@ public class MusicRenderTests
     }
 
     [Fact]
+    public void InAWindow_NothingWaitsForTheMusic_AndEachLoopPlaysOnceItIsMade()
+    {
+        using var menuMade = new ManualResetEventSlim();
+        using var fightMade = new ManualResetEventSlim();
+        var menu = new AudioClip("menu-made-later", new float[64], 22050);
+        var fight = new AudioClip("fight-made-later", new float[64], 22050);
+        // The makers wait for the test; the safety timeout only keeps a faulty build from hanging the run.
+        using var makers = GameSounds.MusicMadeBy(() => { menuMade.Wait(30_000); return menu; }, () => { fightMade.Wait(30_000); return fight; });
+        using var h = GameHarness.BootToMenu();
+        var bgm = VessikManager.instance!.BGM!;
+        // The splash and the menu came up with the loop still in the making.
+        Assert.Null(bgm.clip);
+        Assert.Null(MusicPlayer.Current);
+
+        menuMade.Set();
+        _ = GameSounds.Music; // until it is made
+        h.RunFrames(1);
+        Assert.Same(menu, bgm.clip);
+        Assert.Same(menu, MusicPlayer.Current);
+
+        // The first section starts with the fight loop not made yet: the menu loop plays on until it is.
+        GameStateMgr.Instance.SetState(GameStateMgr.GameState);
+        h.RunFrames(3);
+        Assert.True(GameManager.Instance.LevelStarted);
+        Assert.Same(menu, MusicPlayer.Current);
+        fightMade.Set();
+        _ = GameSounds.FightMusic;
+        h.RunFrames(1);
+        Assert.Same(fight, bgm.clip);
+        Assert.Same(fight, MusicPlayer.Current);
+    }
+
+    [Fact]
     public void TheFightTrack_TakesOverAtTheFirstSection_AndTheMenuTrackComesBackWithTheNextLoad()
     {
         using var h = GameHarness.BootToMenu();
