@@ -131,11 +131,12 @@ public sealed class RaylibWindow(WindowOptions o)
                     ClearBackground(new RColor(12, 12, 16, 255));
                     DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), dest, Vector2.Zero, 0f, RColor.White);
                 }
-                if (Application.isPausedInBackground) DrawPausedMark(dest);
                 FrameCount++;
                 if (FrameCount == 1) StartupMarks.Mark("first_frame");
                 if (_o.ScreenshotDir != null && _o.ScreenshotEvery > 0 && FrameCount % _o.ScreenshotEvery == 0)
                     SaveScreenshot(Path.Combine(_o.ScreenshotDir, $"frame_{FrameCount:D6}.png"));
+                // Over the picture on screen only, whichever way it was drawn.
+                if (Application.isPausedInBackground) DrawPausedMark(dest);
                 double blitMs = Stopwatch.GetElapsedTime(blit0).TotalMilliseconds;
                 long present0 = Stopwatch.GetTimestamp();
                 EndDrawing();
