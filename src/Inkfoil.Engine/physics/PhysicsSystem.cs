@@ -126,6 +126,10 @@ internal static class PhysicsSystem
         }
         var fresh = World.CreateRigidBody();
         fresh.BeginCollide += s_clearSpareContacts;
+        // Jitter grows a body's contact set and connection list one touch at a time, all through its first
+        // fights; a fighter's limb or a coin in a pile meets several at once.
+        ContactsOf(fresh).EnsureCapacity(BodyContactRoom);
+        ConnectionsOf(fresh).Capacity = BodyContactRoom;
         return fresh;
     }
 
@@ -287,6 +291,14 @@ internal static class PhysicsSystem
         SleepTime(body) = 0f;
         body.SetActivationState(true);
     }
+
+    private const int BodyContactRoom = 16;
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<JBody> ConnectionsOf(JBody body);
 
     // Jitter numbers a shape when it is made; one made ahead is numbered again before it is ever registered.
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = nameof(Shape.ShapeId))]
