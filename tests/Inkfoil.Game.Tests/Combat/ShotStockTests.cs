@@ -43,3 +43,4 @@ public class ShotStockTests
         Assert.Equal(before, Copies());
     }
 }
+
