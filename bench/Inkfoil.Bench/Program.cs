@@ -429,7 +429,7 @@ public static class Program
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario {s.Name} median_us={median:F1} p99_us={p99:F1} alloc_bytes_per_frame={alloc / (double)s.Frames:F1} " +
                 $"max_us={times[^1]:F1} frames={s.Frames} physics_steps={steps} gen0_collections={collections} " +
-                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}{(setup.Summary != null ? " " + setup.Summary() : "")}{physics}").TrimEnd()
+                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} jitter_bodies={PhysicsSystem.World.RigidBodies.Count} {setup.Extra}{(setup.Summary != null ? " " + setup.Summary() : "")}{physics}").TrimEnd()
                 + (BareLine != null && mirror != null ? "\n" + BareLine : "");
         }
         finally

@@ -15,6 +15,9 @@ public static class Session
     private static string? s_key;
     private static string? s_dir;
 
+    /// <summary>INKFOIL_BENCH_FRESH=1 boots a new game for every round instead (each timed fight a fresh process's first).</summary>
+    public static readonly bool FreshEachRound = Environment.GetEnvironmentVariable("INKFOIL_BENCH_FRESH") == "1";
+
     /// <summary>Whether the last <see cref="Fight"/> booted a new game, so its fight was a fresh process's first.</summary>
     public static bool FreshHost { get; private set; }
 
@@ -24,7 +27,7 @@ public static class Session
     /// </summary>
     public static EngineHost Fight(string key, string saveJson)
     {
-        if (s_game != null && s_key == key && EngineHost.Current == s_game.Host) Restart(saveJson);
+        if (!FreshEachRound && s_game != null && s_key == key && EngineHost.Current == s_game.Host) Restart(saveJson);
         else Boot(key, saveJson);
         return s_game!.Host;
     }

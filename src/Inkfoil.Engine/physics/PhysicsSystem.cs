@@ -159,7 +159,7 @@ internal static class PhysicsSystem
     internal static int SpareCount => s_spare.Count;
 
     /// <summary>Enough for the bodies a fight makes between two steps (a death's coins, a foe woken).</summary>
-    internal const int MaxSpares = 64;
+    internal const int MaxSpares = 16;
 
 
     internal static int NewGroup() => ++s_nextGroup;
