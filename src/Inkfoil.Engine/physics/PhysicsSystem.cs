@@ -73,6 +73,7 @@ internal static class PhysicsSystem
         s_spare.Clear();
         s_spareSince.Clear();
         World = new JWorld();
+        StockIslands(World);
         s_planar = new PlanarContacts(World.NarrowPhaseFilter);
         World.BroadPhaseFilter = s_filter;
         World.NarrowPhaseFilter = s_planar;
@@ -298,6 +299,29 @@ internal static class PhysicsSystem
     }
 
     private const int BodyContactRoom = 16;
+
+    // Jitter takes an island from its pool for every body added and every split, and makes a new one (with an empty
+    // body set, grown touch by touch) whenever the pool is empty; islands carry no number, so which one is used
+    // changes nothing in the solve.
+    private const int IslandStock = 192;
+    private const int IslandRoom = 64;
+
+    private static void StockIslands(JWorld world)
+    {
+        var pool = IslandPoolOf(world);
+        for (int i = 0; i < IslandStock; i++)
+        {
+            var island = new Island();
+            BodiesOf(island).EnsureCapacity(IslandRoom);
+            pool.Push(island);
+        }
+    }
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<JBody> BodiesOf(Island island);
+
+    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "islandPool")]
+    private static extern ref Stack<Island> IslandPoolOf(JWorld world);
 
     [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactsOf(JBody body);
