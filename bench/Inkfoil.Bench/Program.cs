@@ -52,7 +52,8 @@ public static class Program
         string? filter = args.Length > 0 ? args[0] : null;
         if (filter == "allocs")
         {
-            // The windows fight_section and fight_ranged time, over fresh fights: bytes per frame, how many frames
+            // The windows fight_section and fight_ranged time, round after round in one kept game: bytes per frame
+            // of the rounds after the first, and of the first alone (a fresh process's world), how many frames
             // allocate and the largest ones (steady garbage shows as many small frames, one-offs as a few big
             // ones), then the types the runtime sampled (about one sample per 100 KB).
             int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10;
@@ -60,9 +61,11 @@ public static class Program
             {
                 using var sampler = new AllocSampler { Enabled = false };
                 var frames = new List<long>();
+                double firstRound = 0;
                 for (int round = 0; round < rounds; round++)
                 {
                     var setup = prepare();
+                    bool fresh = Session.FreshHost;
                     sampler.Enabled = false;
                     setup.Host.RunFrames(120);
                     sampler.Enabled = true;
@@ -74,10 +77,13 @@ public static class Program
                     }
                     sampler.Enabled = false;
                     setup.Cleanup?.Invoke();
+                    if (round == 0) firstRound = frames.Average();
+                    if (round == 0 && !fresh) throw new InvalidOperationException("the first round met an earlier round's game");
                 }
+                Session.End();
                 var big = frames.Select((b, i) => (b, i)).OrderByDescending(x => x.b).Take(12).Select(x => $"{x.i % 600}:{x.b}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"allocs {name} bytes_per_frame={frames.Average():F1} frames_allocating={frames.Count(b => b > 0)}/{frames.Count} largest(frame:bytes)={string.Join(',', big)}"));
+                    $"allocs {name} bytes_per_frame={(rounds > 1 ? frames.Skip(600).Average() : firstRound):F1} first_round_bytes_per_frame={firstRound:F1} frames_allocating={frames.Count(b => b > 0)}/{frames.Count} largest(frame:bytes)={string.Join(',', big)}"));
                 foreach (var kv in sampler.Types.OrderByDescending(k => k.Value)) Console.WriteLine($"  {kv.Value} {kv.Key}");
             }
             return 0;
@@ -106,6 +112,7 @@ public static class Program
                 if (rounds >= MaxJitRounds || (rounds >= s.JitRounds && fresh <= SettledCompiles)) break;
             }
             Console.WriteLine(Run(s) + string.Create(CultureInfo.InvariantCulture, $" jit_rounds={rounds}"));
+            Session.End();
             ran++;
         }
         if (filter == null || "window_fight".Contains(filter, StringComparison.Ordinal))
@@ -157,7 +164,7 @@ public static class Program
     /// The real game on its first fight stage, the demo player fencing, with four more melee enemies joining the
     /// section's first so that the player and five enemies fight at once.
     /// </summary>
-    private static Setup FightSection() => FightSetup(extraEnemies: 4);
+    private static Setup FightSection() => FightSetup(extraEnemies: 4, session: true);
 
     /// <summary>
     /// The first fight of a fresh process, frame by frame from the moment the level starts: what a player
@@ -202,20 +209,32 @@ public static class Program
         }
     }
 
-    private static Setup FightSetup(int extraEnemies, Action<InkfoilGame>? beforeStart = null, FramePacer? pace = null)
+    /// <summary>A returning player on the chapter's first fight, so no tutorial stands in the way.</summary>
+    private const string ReturningPlayer = "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}";
+
+    /// <summary>
+    /// The chapter's first fight with <paramref name="extraEnemies"/> more melee enemies. With <paramref name="session"/>
+    /// it is fought in the scenario's kept game (<see cref="Session"/>), otherwise in a new game of its own.
+    /// </summary>
+    private static Setup FightSetup(int extraEnemies, Action<InkfoilGame>? beforeStart = null, FramePacer? pace = null, bool session = false)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        // A returning player on the chapter's first fight, so no tutorial stands in the way.
-        File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}");
-        var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
-        beforeStart?.Invoke(game);
-        game.Start();
-        var host = game.Host;
-        for (int i = 0; i < 600 && !(SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted); i++)
+        string? dir = null;
+        EngineHost host;
+        if (session) host = Session.Fight("fight_section", ReturningPlayer);
+        else
         {
-            host.RunFrame(1f / 60f);
-            pace?.Wait();
+            dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"), ReturningPlayer);
+            var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
+            beforeStart?.Invoke(game);
+            game.Start();
+            host = game.Host;
+            for (int i = 0; i < 600 && !(SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted); i++)
+            {
+                host.RunFrame(1f / 60f);
+                pace?.Wait();
+            }
         }
         var gm = GameManager.Instance;
         var template = TemplateRegistry.Default.Get("Enemy_Melee");
@@ -232,7 +251,7 @@ public static class Program
             }
         }
         int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
-        return new Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), () =>
+        return new Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), dir == null ? null : () =>
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         });
@@ -410,7 +429,7 @@ public static class Program
             return string.Create(CultureInfo.InvariantCulture,
                 $"scenario {s.Name} median_us={median:F1} p99_us={p99:F1} alloc_bytes_per_frame={alloc / (double)s.Frames:F1} " +
                 $"max_us={times[^1]:F1} frames={s.Frames} physics_steps={steps} gen0_collections={collections} " +
-                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} {setup.Extra}{(setup.Summary != null ? " " + setup.Summary() : "")}{physics}").TrimEnd()
+                $"bodies={PhysicsStats.Bodies} sleeping={PhysicsStats.Sleeping} jitter_bodies={PhysicsSystem.World.RigidBodies.Count} {setup.Extra}{(setup.Summary != null ? " " + setup.Summary() : "")}{physics}").TrimEnd()
                 + (BareLine != null && mirror != null ? "\n" + BareLine : "");
         }
         finally

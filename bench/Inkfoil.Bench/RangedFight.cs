@@ -13,15 +13,9 @@ public static class RangedFight
 {
     public static Program.Setup Prepare()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "inkfoil-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
         // Strong enough to last the timed frames: the point is the cost of the busy air, not the outcome.
-        File.WriteAllText(Path.Combine(dir, "Save_release_v1.Data"),
+        var host = Session.Fight("fight_ranged",
             "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0,\"HealthUpgrade\":200}");
-        var game = new InkfoilGame(LaunchOptions.Parse(new[] { "--headless", "--autoplay", "--data-dir", dir, "--seed", "7" }));
-        game.Start();
-        var host = game.Host;
-        host.RunUntil(() => SceneManager.GetActiveScene().name == GameScene.Name && GameManager.Exists && GameManager.Instance.LevelStarted, 600);
         var gm = GameManager.Instance;
         var stage = gm.CurrentStage;
         var shooters = new List<EnemyController>();
@@ -53,8 +47,7 @@ public static class RangedFight
         int fighting = gm.SpawnedEnemies.Count(e => e != null && !e.IsDead);
         // What the timed frames held on average: how busy the air was while it was timed, not just at set-up.
         long frames = 0, arrows = 0, bombs = 0, alive = 0;
-        // The live lists are process-wide, and earlier rounds' hosts are dropped without tearing down their
-        // shots: what was listed before this fight's first shot is theirs.
+        // The live lists are process-wide: whatever they held before this fight's first shot is an earlier round's.
         int staleArrows = ArrowController.Live.Count, staleBombs = BombController.Live.Count;
         void Count()
         {
@@ -67,9 +60,6 @@ public static class RangedFight
         }
         string Summary() => frames == 0 ? "" : string.Create(CultureInfo.InvariantCulture,
             $"mean_arrows_live={arrows / (double)frames:F2} mean_bombs_live={bombs / (double)frames:F2} mean_enemies={alive / (double)frames:F2}");
-        return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), () =>
-        {
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }, Count, Summary);
+        return new Program.Setup(host, string.Create(CultureInfo.InvariantCulture, $"enemies={fighting}"), null, Count, Summary);
     }
 }

@@ -143,7 +143,9 @@ internal static class PhysicsSystem
             if (c.IsValid) World.Remove(c);
         s_constraintBuf.Clear();
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        if (!body.IsActive || body.Contacts.Count > 0 || body.Connections.Count > 0)
+        // Spares are stepped like any awake body; a scene reload retires a whole scene's bodies in the step the next
+        // scene is built, before any spare may be taken, so without a cap every reload left its bodies in the world.
+        if (s_spare.Count >= MaxSpares || !body.IsActive || body.Contacts.Count > 0 || body.Connections.Count > 0)
         {
             World.Remove(body);
             return;
@@ -155,6 +157,9 @@ internal static class PhysicsSystem
     }
 
     internal static int SpareCount => s_spare.Count;
+
+    /// <summary>Enough for the bodies a fight makes between two steps (a death's coins, a foe woken).</summary>
+    internal const int MaxSpares = 16;
 
 
     internal static int NewGroup() => ++s_nextGroup;
