@@ -44,21 +44,26 @@ public sealed class FabrikSolver : Behaviour
     /// <summary>Measures the chain again from its current pose (after bones are added or the rig changes size).</summary>
     public void ResetChain()
     {
-        var list = new List<Transform>();
+        // Buffers of the same size are kept: an arm set up again (a fighter woken from stock) allocates nothing.
+        int n = 0;
         if (Bones.Count > 0)
         {
-            foreach (var b in Bones) if (b is not null && !b.IsDestroyed) list.Add(b);
+            foreach (var b in Bones) if (b is not null && !b.IsDestroyed) n++;
+            if (_chain.Length != n) _chain = new Transform[n];
+            int k = 0;
+            foreach (var b in Bones) if (b is not null && !b.IsDestroyed) _chain[k++] = b;
         }
         else
         {
             var t = transform;
-            for (int i = 0; i < Math.Max(1, ChainLength) && t != null; i++, t = t.parent!) list.Insert(0, t);
+            for (int i = 0; i < Math.Max(1, ChainLength) && t != null; i++, t = t.parent!) n++;
+            if (_chain.Length != n) _chain = new Transform[n];
+            t = transform;
+            for (int i = n - 1; i >= 0; i--, t = t.parent!) _chain[i] = t;
         }
-        _chain = list.ToArray();
-        int n = _chain.Length;
-        _positions = new Vector3[n];
-        _lengths = new float[Math.Max(0, n - 1)];
-        _childFollows = new bool[Math.Max(0, n - 1)];
+        if (_positions.Length != n) _positions = new Vector3[n];
+        if (_lengths.Length != Math.Max(0, n - 1)) _lengths = new float[Math.Max(0, n - 1)];
+        if (_childFollows.Length != Math.Max(0, n - 1)) _childFollows = new bool[Math.Max(0, n - 1)];
         _totalLength = 0f;
         for (int i = 0; i < n - 1; i++)
         {

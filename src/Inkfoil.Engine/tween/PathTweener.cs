@@ -33,6 +33,14 @@ public sealed class TweenPath
 
     public TweenPath(IReadOnlyList<Vector3> points, PathType type) => Rebuild(points, type);
 
+    /// <summary>An empty path (one point at the origin) with room for a curve through <paramref name="points"/> points.</summary>
+    internal TweenPath(int points, PathType type)
+    {
+        _points = new Vector3[Math.Max(1, points)];
+        _lengths = new float[(Math.Max(1, points) - 1) * SubdivisionsPerSegment + 1];
+        Rebuild(Array.Empty<Vector3>(), type);
+    }
+
     /// <summary>Measures a new curve in this path's buffers, so a path run again and again allocates nothing.</summary>
     internal void Rebuild(IReadOnlyList<Vector3> points, PathType type)
     {
@@ -113,6 +121,18 @@ internal sealed class PathTweener : Tweener<Vector3>
         _waypoints = waypoints.ToArray();
         _type = type;
         Local = local;
+    }
+
+    /// <summary>A finished tween, outside the running ones, with room for a path of <paramref name="points"/> waypoints.</summary>
+    internal PathTweener(Func<Vector3> getter, Action<Vector3> setter, int points, PathType type, bool local) : base(0f, finished: true)
+    {
+        _getter = getter;
+        _setter = setter;
+        _waypoints = new Vector3[points];
+        _type = type;
+        Local = local;
+        _startPoints = new Vector3[points + 1];
+        _path = new TweenPath(points + 1, type);
     }
 
     /// <summary>True when the tween moves the local position rather than the world one.</summary>

@@ -109,6 +109,18 @@ public static class TransformTweens
         return tr.DOLocalPath(path, duration, pathType);
     }
 
+    /// <summary>
+    /// A finished local path tween of this transform, not running, with room for a path of <paramref name="points"/>
+    /// waypoints: made ahead and handed to <see cref="DOLocalPath(Transform, Tweener{Vector3}?, IReadOnlyList{Vector3}, float, PathType)"/>
+    /// as the previous tween, the first pass allocates nothing either.
+    /// </summary>
+    public static Tweener<Vector3> IdleLocalPath(this Transform tr, int points, PathType pathType = PathType.CatmullRom)
+    {
+        var t = new PathTweener(() => tr.localPosition, v => tr.localPosition = v, Math.Max(0, points), pathType, local: true);
+        t.TargetObject = tr;
+        return t;
+    }
+
     /// <summary>Kills the tweens on this transform.</summary>
     public static int DOKill(this Transform tr, bool complete = false) => Tweens.Kill(tr, complete);
 }

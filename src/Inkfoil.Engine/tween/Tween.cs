@@ -59,10 +59,14 @@ public abstract class Tween
     public object? Target => TargetObject;
     public object? Id => IdObject;
 
-    internal Tween(float duration)
+    internal Tween(float duration) : this(duration, finished: false) { }
+
+    /// <param name="finished">Made finished and outside the running ones, for its owner to run later as a new one.</param>
+    internal Tween(float duration, bool finished)
     {
         LoopDuration = MathF.Max(0f, duration);
-        TweenSystem.Add(this);
+        if (finished) _active = false;
+        else TweenSystem.Add(this);
     }
 
     /// <summary>

@@ -69,6 +69,7 @@ internal struct QuaternionMath : ITweenMath<Quaternion>
 public class Tweener<T> : Tween
 {
     internal Tweener(float duration) : base(duration) { }
+    internal Tweener(float duration, bool finished) : base(duration, finished) { }
     internal override void Apply(int loop, float time, bool loopChanged, bool backwards) { }
 
     /// <summary>True for tweens that can head for a new end when run again (plain value tweens).</summary>

@@ -37,7 +37,8 @@ public sealed class FollowRecordedAttack : MonoBehaviour
         var parent = transform.parent;
         float angle = parent != null ? parent.localEulerAngles.Y : 0f;
         var src = AttackData.Positions;
-        var built = new Vector3[src.Length];
+        var built = _spare != null && _spare.Length == src.Length ? _spare : new Vector3[src.Length];
+        _spare = null;
         for (int i = 0; i < src.Length; i++)
         {
             var p = src[i];
@@ -50,9 +51,32 @@ public sealed class FollowRecordedAttack : MonoBehaviour
     {
         if (IsActive) return;
         var owner = transform.parent != null ? transform.parent.GetComponent<EnemyController>() : null;
-        if (owner != null) owner.OnDeath += Kill;
+        if (owner != null) owner.OnDeath += _kill ??= Kill;
         IsActive = true;
-        if (FollowRoutine == null) FollowRoutine = StartCoroutine(StartFollow());
+        if (FollowRoutine == null)
+        {
+            FollowRoutine = StartCoroutine(_ahead ?? StartFollow());
+            _ahead = null;
+        }
+    }
+
+    // Made with the foe, so a stocked one that wakes mid-fight builds none of them: the points' buffer and the
+    // first pass's tween (its attack is known from the template), the routine (it does nothing until started)
+    // and the death hook.
+    private Vector3[]? _spare;
+    private IEnumerator<object?>? _ahead;
+    private Action? _kill;
+
+    protected override void Built()
+    {
+        var owner = transform.parent != null ? transform.parent.GetComponent<EnemyStandard>() : null;
+        if (owner?.Attack is { } attack)
+        {
+            _spare = new Vector3[attack.Positions.Length];
+            _pass = transform.IdleLocalPath(attack.Positions.Length);
+        }
+        _ahead = StartFollow();
+        _kill = Kill;
     }
 
     public void Kill()

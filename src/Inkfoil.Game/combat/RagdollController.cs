@@ -7,11 +7,24 @@ public sealed class RagdollController : MonoBehaviour
     public Rigidbody[] RigidBodies = Array.Empty<Rigidbody>();
     public bool Locked;
 
-    // Its parts' returns from a tip's numbness are made with it, not at the first hit of each part.
-    protected override void Built() => ColliderNumbness.Prepare(gameObject);
+    private bool _collected;
+
+    // Its parts' returns from a tip's numbness, its bodies and their ragdoll are made with it: a skin taken from
+    // stock in the middle of a fight builds none of them.
+    protected override void Built()
+    {
+        ColliderNumbness.Prepare(gameObject);
+        Collect();
+    }
 
     protected override void Awake()
     {
+        if (!_collected) Collect();
+    }
+
+    private void Collect()
+    {
+        _collected = true;
         RigidBodies = GetComponentsInChildren<Rigidbody>(true);
         // The engine's ragdoll puts the parts in one collision group so they never push each other.
         var ragdoll = GetComponent<Ragdoll>() ?? gameObject.AddComponent<Ragdoll>();

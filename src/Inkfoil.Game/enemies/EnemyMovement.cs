@@ -15,7 +15,7 @@ public sealed class EnemyMovement : MonoBehaviour
     {
         EnemyController = enemyController;
         Legs = legs ?? Array.Empty<Rigidbody>();
-        StartCoroutine(MoveLegs());
+        StartCoroutine(LegRoutine());
     }
 
     protected override void Update()
@@ -45,5 +45,21 @@ public sealed class EnemyMovement : MonoBehaviour
         return Physics.Raycast(new Vector3(at.X, at.Y - 0.4f * s, at.Z), -Vector3.UnitY, 1.6f * s);
     }
 
-    public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, () => IsMoving, () => Legs);
+    public IEnumerator<object?> MoveLegs() => LegStepper.Run(this, _isMoving ??= () => IsMoving, _legs ??= () => Legs);
+
+    private Func<bool>? _isMoving;
+    private Func<Rigidbody[]>? _legs;
+    private IEnumerator<object?>? _ahead;
+
+    // Made with the fighter (a routine does nothing until started), so a stocked foe starts walking without
+    // building it in the middle of a fight.
+    protected override void Built() => _ahead = MoveLegs();
+
+    /// <summary>The walking routine made when this was built, the first time; a new one after that.</summary>
+    public IEnumerator<object?> LegRoutine()
+    {
+        var r = _ahead ?? MoveLegs();
+        _ahead = null;
+        return r;
+    }
 }

@@ -106,7 +106,7 @@ public class EnemyStandard : EnemyController
             {
                 EnemyMovement.EnemyController = this;
                 EnemyMovement.Legs = Skin.LegBones;
-                EnemyMovement.StartCoroutine(EnemyMovement.MoveLegs());
+                EnemyMovement.StartCoroutine(EnemyMovement.LegRoutine());
             }
         }
 
@@ -126,7 +126,8 @@ public class EnemyStandard : EnemyController
         if (Follower != null && Attack != null)
         {
             Follower.Setup(Attack, AttackTimeOverride);
-            gm.OnSectionStart += Follower.StartAttacking;
+            // Once the section runs, starting it again would do nothing: a foe woken then starts below.
+            if (!gm.LevelStarted) gm.OnSectionStart += Follower.StartAttacking;
         }
         UpdateDamage();
         if (gm.LevelStarted && Follower != null && Attack != null) Follower.StartAttacking();

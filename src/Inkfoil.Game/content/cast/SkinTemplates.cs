@@ -75,9 +75,14 @@ public static class SkinTemplates
     }
 
     /// <summary>Colours a skin copy: body and arms take <paramref name="tint"/>, legs a darker and the belly a lighter shade.</summary>
+    // Kept per thread: a foe waking mid-fight tints its skin, and a new array of its parts each time was garbage.
+    [ThreadStatic] private static List<MeshRenderer>? t_tinted;
+
     public static void Tint(SkinData skin, Color tint)
     {
-        foreach (var r in skin.GetComponentsInChildren<MeshRenderer>(true))
+        var parts = t_tinted ??= new List<MeshRenderer>(32);
+        skin.GetComponentsInChildren(parts, true);
+        foreach (var r in parts)
         {
             var m = r.sharedMaterial;
             if (m == null) continue;
@@ -88,6 +93,7 @@ public static class SkinTemplates
                 case "Belly": m.color = Color.Lerp(tint, Color.white, 0.35f); break;
             }
         }
+        parts.Clear();
     }
 
     /// <summary>True for a copy of an opponent's (mirrored) skin, whose head faces local −z.</summary>
