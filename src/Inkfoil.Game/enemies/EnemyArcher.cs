@@ -25,7 +25,7 @@ public class EnemyArcher : RangedEnemy
     {
         Spine = skin.IKBones.Length > 0 ? skin.IKBones[0] : null;
         if (Weapon == null || skin.WeaponSlot == null) return;
-        Weapon = Instantiate(Weapon, skin.WeaponSlot);
+        Weapon = SpawnStock.TakeUnder(Weapon, skin.WeaponSlot) ?? Instantiate(Weapon, skin.WeaponSlot);
         if (Weapon.Rb != null)
         {
             Weapon.Rb.isKinematic = true;

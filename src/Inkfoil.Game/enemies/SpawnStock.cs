@@ -106,6 +106,7 @@ public static class SpawnStock
             else if (template.Get<RangedEnemy>() is { } shooter)
             {
                 if (shooter.CurrentSkin?.gameObject.SourcePrefab is { } skin) counts[skin] = counts.GetValueOrDefault(skin) + 1;
+                if (shooter is EnemyArcher { Weapon.gameObject.SourcePrefab: { } bow }) counts[bow] = counts.GetValueOrDefault(bow) + 1;
                 if (shooter.ProjectileTemplate is { } shot) shots.Add(shot);
             }
         }

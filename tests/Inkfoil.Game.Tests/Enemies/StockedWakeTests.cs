@@ -67,4 +67,49 @@ public class StockedWakeTests
         h.RunFrames(10);
         Assert.NotEqual(start, woken.Follower.transform.localPosition);
     }
+
+    [Fact]
+    public void A_stocked_archer_takes_its_bow_from_stock_and_wakes_with_little_garbage()
+    {
+        using var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName,
+            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}"));
+        h.Game.Start();
+        h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        h.RunFrames(5);
+        var gm = GameManager.Instance;
+        var template = TemplateRegistry.Default.Get("Enemy_Archer")!;
+        var archer = template.Get<EnemyArcher>()!;
+        var bow = archer.Weapon!.gameObject.SourcePrefab!;
+        SpawnStock.Keep(template, 2, atOrigin: true);
+        SpawnStock.Keep(archer.CurrentSkin!.gameObject.SourcePrefab!, 2, atOrigin: false);
+        SpawnStock.Keep(bow, 2, atOrigin: false);
+        SpawnStock.KeepShots(archer.ProjectileTemplate!);
+        gm.LevelStarted = true;
+        var spot = gm.CurrentStage!.EnemySpot!.position;
+
+        EnemyArcher Wake(float x)
+        {
+            var foe = SpawnStock.Wake(SpawnStock.Take(template)!).GetComponent<EnemyArcher>()!;
+            foe.HandleSpawn(spot + new Vector3(x, 0, 0), SpawnArea.Right);
+            return foe;
+        }
+
+        Wake(2f);
+        h.RunFrames(10);
+        int bows = SpawnStock.Waiting(bow);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var woken = Wake(6f);
+        long wake = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // 936 bytes now; 9872 when its bow was built as it woke.
+        Assert.True(wake <= WakeBytes, $"waking allocated {wake} bytes");
+        Assert.Equal(bows - 1, SpawnStock.Waiting(bow));
+        var held = woken.Weapon!;
+        Assert.True(held.gameObject.activeInHierarchy);
+        Assert.Same(woken.CurrentSkin!.WeaponSlot, held.transform.parent);
+        Assert.Same(held.Tip ?? held.transform, woken.ProjectileSpawnPoint);
+        // It shoots as a fresh one would.
+        h.RunSeconds(3f);
+        Assert.True(woken.ArrowsLoosed > 0, "the woken archer shoots");
+    }
 }
