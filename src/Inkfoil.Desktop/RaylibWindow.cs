@@ -146,7 +146,7 @@ public sealed class RaylibWindow(WindowOptions o)
                 _workMs.Add((float)sw.Elapsed.TotalMilliseconds);
                 double shownMs = _lastShown == 0 ? 0 : Stopwatch.GetElapsedTime(_lastShown, shown).TotalMilliseconds;
                 _lastShown = shown;
-                double waitMs = HoldFrameRate(shown);
+                double waitMs = _pacer.Wait(shown);
                 _o.FrameLog?.Frame(FrameCount, runMs - _drawMs, _drawMs + blitMs, presentMs, waitMs, shownMs);
                 if (!interactive && _o.Interactive!())
                 {
@@ -378,39 +378,14 @@ public sealed class RaylibWindow(WindowOptions o)
         int want = s_uncapped ? 0 : Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
         if (want == _fps) return;
         _fps = want;
-        _nextFrame = 0;
-        // We hold the rate ourselves (HoldFrameRate), so the wait can be logged apart from the work.
+        _pacer.Fps = want;
         SetTargetFPS(0);
     }
 
-    private long _nextFrame, _lastShown;
+    private long _lastShown;
 
-    /// <summary>
-    /// Waits until the next frame's start time; frames start on a steady beat of the target rate. A late frame
-    /// is not made up for by rushing the next ones: the beat starts again from it. Returns the milliseconds waited.
-    /// </summary>
-    private double HoldFrameRate(long now)
-    {
-        if (_fps <= 0) return 0;
-        long period = Stopwatch.Frequency / _fps;
-        _nextFrame = _nextFrame == 0 ? now + period : _nextFrame + period;
-        if (_nextFrame <= now)
-        {
-            _nextFrame = now;
-            return 0;
-        }
-        long start = Stopwatch.GetTimestamp();
-        while (true)
-        {
-            long left = _nextFrame - Stopwatch.GetTimestamp();
-            if (left <= 0) break;
-            double ms = left * 1000.0 / Stopwatch.Frequency;
-            // The sleep can oversleep by a millisecond or so; the last stretch yields instead.
-            if (ms > 2.0) Thread.Sleep((int)(ms - 1.5));
-            else Thread.Yield();
-        }
-        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
+    // We hold the rate ourselves, so the wait can be logged apart from the work.
+    private readonly FramePacer _pacer = new(0);
 
     /// <summary>Where the virtual picture sits in the window and its scale.</summary>
     private static (Rectangle dest, float scale) Letterbox()
