@@ -145,19 +145,24 @@ public static class SaveMgr
     /// <summary>Writes the whole record (temporary file, then rename, so a crash never leaves half a file).</summary>
     public static void Save()
     {
-        if (SaveData == null || WritesBlocked) return;
-        string text;
-        try { text = SaveJson.Write(SaveData); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
-        {
-            Debug.LogError("Unable to save data!\nException: " + e);
-            return;
-        }
+        if (RecordText() is not { } text) return;
         lock (s_writeGate)
         {
             // This record is newer than any write still waiting, which it replaces.
             s_pending = null;
             Write(FilePath, text);
+        }
+    }
+
+    /// <summary>The record's text to write, or null when there is none, writes are blocked or it cannot be made.</summary>
+    private static string? RecordText()
+    {
+        if (SaveData == null || WritesBlocked) return null;
+        try { return SaveJson.Write(SaveData); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
+        {
+            Debug.LogError("Unable to save data!\nException: " + e);
+            return null;
         }
     }
 
@@ -195,14 +200,7 @@ public static class SaveMgr
             Save();
             return;
         }
-        if (SaveData == null || WritesBlocked) return;
-        string text;
-        try { text = SaveJson.Write(SaveData); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or System.Security.SecurityException)
-        {
-            Debug.LogError("Unable to save data!\nException: " + e);
-            return;
-        }
+        if (RecordText() is not { } text) return;
         lock (s_writeGate) s_pending = (FilePath, text);
         EnsureFlushedAtExit();
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Flush(), null);
