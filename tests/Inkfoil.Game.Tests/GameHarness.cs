@@ -39,6 +39,18 @@ public sealed class GameHarness : IDisposable
         return h;
     }
 
+    /// <summary>A returning player's save on the chapter's first fight (no tutorial in the way).</summary>
+    public const string ReturningPlayerSave = "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}";
+
+    /// <summary>Boots a returning player (seed 7) and runs until the chapter's first stage stands, before the level starts.</summary>
+    public static GameHarness AtFirstStage()
+    {
+        var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName, ReturningPlayerSave));
+        h.Game.Start();
+        h.RunUntil(() => InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        return h;
+    }
+
     /// <summary>Copies the shipped content folder, sub-folders included, into <paramref name="dir"/> (for fixtures that change a table).</summary>
     public static void CopyContent(string dir)
     {

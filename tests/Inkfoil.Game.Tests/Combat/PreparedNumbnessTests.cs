@@ -16,11 +16,8 @@ public class PreparedNumbnessTests
     [InlineData("Enemy_Flyer")]
     public void A_fresh_foes_first_numbness_on_every_part_allocates_nothing_and_each_part_returns(string name)
     {
-        using var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName,
-            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}"));
-        h.Game.Start();
         // On the first stage before the level starts: nobody strikes the foe while its parts are watched.
-        h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        using var h = GameHarness.AtFirstStage();
         h.RunFrames(5);
         var gm = GameManager.Instance;
         var template = TemplateRegistry.Default.Get(name)!;

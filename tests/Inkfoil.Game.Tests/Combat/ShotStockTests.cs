@@ -12,10 +12,7 @@ public class ShotStockTests
     [Fact]
     public void Two_archers_find_three_arrows_each_and_a_volley_builds_none()
     {
-        using var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName,
-            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}"));
-        h.Game.Start();
-        h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        using var h = GameHarness.AtFirstStage();
         var template = TemplateRegistry.Default.Get("Enemy_Archer")!;
         var spot = GameManager.Instance.CurrentStage!.EnemySpot!.position;
         var archers = new List<EnemyArcher>();

@@ -20,10 +20,7 @@ public class StockedWakeTests
     [Fact]
     public void A_stocked_sword_fighter_wakes_with_little_garbage_and_fights()
     {
-        using var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName,
-            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}"));
-        h.Game.Start();
-        h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        using var h = GameHarness.AtFirstStage();
         h.RunFrames(5);
         var gm = GameManager.Instance;
         var template = TemplateRegistry.Default.Get("Enemy_Melee")!;
@@ -71,10 +68,7 @@ public class StockedWakeTests
     [Fact]
     public void A_stocked_archer_takes_its_bow_from_stock_and_wakes_with_little_garbage()
     {
-        using var h = new GameHarness(seed: 7, prepare: dir => File.WriteAllText(dir + SaveMgr.FileName,
-            "{\"LaunchCount\":3,\"TotalLevel\":3,\"BestChapter\":1,\"CurrentLevel\":1,\"CurrentSection\":0}"));
-        h.Game.Start();
-        h.RunUntil(() => GameHarness.InGameScene && GameManager.Exists && GameManager.Instance.CurrentStage?.EnemySpot != null, 600, "the stage");
+        using var h = GameHarness.AtFirstStage();
         h.RunFrames(5);
         var gm = GameManager.Instance;
         var template = TemplateRegistry.Default.Get("Enemy_Archer")!;
